@@ -1,0 +1,9 @@
+namespace Quelvar.Platform.Diagnostics;
+
+/// <summary>Severity of an engine log entry.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
