@@ -17,15 +17,15 @@ internal static class Sounds
 
     public static readonly DrumSound Clap = new(DrumKind.Clap) { Decay = 0.14f, NoiseTone = 1200, Level = 0.7f };
 
-    public static readonly DrumSound ClosedHat = new(DrumKind.ClosedHat) { Tone = 160, Decay = 0.035f, Noise = 0.5f, NoiseTone = 8000, Level = 0.4f };
+    public static readonly DrumSound ClosedHat = new(DrumKind.ClosedHat) { Tone = 160, Decay = 0.035f, Noise = 0.5f, NoiseTone = 8000, Level = 1f };
 
-    public static readonly DrumSound OpenHat = new(DrumKind.OpenHat) { Tone = 160, Decay = 0.22f, Noise = 0.5f, NoiseTone = 7500, Level = 0.35f };
+    public static readonly DrumSound OpenHat = new(DrumKind.OpenHat) { Tone = 160, Decay = 0.22f, Noise = 0.5f, NoiseTone = 7500, Level = 0.8f };
 
     public static readonly DrumSound Crash = new(DrumKind.Crash) { Tone = 170, Decay = 1.1f, Noise = 0.7f, NoiseTone = 5000, Level = 0.4f };
 
-    public static readonly DrumSound Ride = new(DrumKind.Ride) { Tone = 210, Decay = 0.8f, Noise = 0.3f, NoiseTone = 6000, Level = 0.3f };
+    public static readonly DrumSound Ride = new(DrumKind.Ride) { Tone = 210, Decay = 0.8f, Noise = 0.3f, NoiseTone = 6000, Level = 0.6f };
 
-    public static readonly DrumSound Shaker = new(DrumKind.Shaker) { Decay = 0.045f, NoiseTone = 6500, Level = 0.3f };
+    public static readonly DrumSound Shaker = new(DrumKind.Shaker) { Decay = 0.045f, NoiseTone = 6500, Level = 0.8f };
 
     public static readonly DrumSound Tom = new(DrumKind.Tom) { Tone = 200, ToneEnd = 110, PitchDecay = 0.06f, Decay = 0.25f, Click = 0.2f, Noise = 0.1f, Level = 0.7f };
 

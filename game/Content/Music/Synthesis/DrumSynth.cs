@@ -116,7 +116,7 @@ internal static class DrumSynth
         var q = s.Kind == DrumKind.Clap ? 1.8f : s.Kind == DrumKind.Shaker ? 1.4f : 0.7f;
         band.Set(s.NoiseTone, q, sampleRate);
         var low = new StateVariableFilter();
-        low.Set(s.NoiseTone * 2, 0.7f, sampleRate);
+        low.Set(s.Kind == DrumKind.Snare ? 9000 : s.NoiseTone * 2, 0.7f, sampleRate);
         double phase = 0, phase2 = 0;
         for (var i = 0; i < output.Length; i++)
         {
@@ -148,7 +148,7 @@ internal static class DrumSynth
                     phase += s.Tone * (1 + 0.3f * MathF.Exp(-t / 0.01f)) / sampleRate;
                     phase2 += s.Tone * 1.62f / sampleRate;
                     var head = (SineTable.Sin(phase) + 0.5f * SineTable.Sin(phase2)) * MathF.Exp(-t / (s.Decay * 0.35f));
-                    var wires = band.Process(n, FilterMode.HighPass) * MathF.Exp(-t / s.Decay);
+                    var wires = low.Process(band.Process(n, FilterMode.HighPass), FilterMode.LowPass) * MathF.Exp(-t / s.Decay);
                     envelope = Math.Min(1, t / 0.0008f);
                     x = (1 - s.Noise) * head + s.Noise * wires * 1.3f + s.Click * n * MathF.Exp(-t / 0.002f);
                     break;

@@ -10,6 +10,7 @@ internal sealed class FmVoice : Voice
     private readonly uint carrierStep;
     private readonly uint carrier2Step;
     private readonly uint modulatorStep;
+    private readonly uint modulator2Step;
     private readonly uint tineStep;
     private readonly float indexScale;
     private readonly float indexCoefficient;
@@ -21,6 +22,7 @@ internal sealed class FmVoice : Voice
     private uint carrier;
     private uint carrier2;
     private uint modulator;
+    private uint modulator2;
     private uint tine;
     private float indexDecay = 1;
     private float tineLevel;
@@ -35,6 +37,7 @@ internal sealed class FmVoice : Voice
         carrierStep = SineTable.Step(cycles);
         carrier2Step = SineTable.Step(cycles * Math.Pow(2, patch.ChorusCents / 1200.0));
         modulatorStep = SineTable.Step(cycles * patch.Ratio);
+        modulator2Step = SineTable.Step(cycles * Math.Pow(2, patch.ChorusCents / 1200.0) * patch.Ratio);
         tineStep = SineTable.Step(cycles * patch.TineRatio);
         // Low notes take a little less modulation so the bass of a piano does not buzz.
         indexScale = patch.Index * (0.5f + 0.6f * note.Velocity) * Math.Clamp(1.2f - (note.Pitch - 60) / 60f, 0.6f, 1.4f);
@@ -71,8 +74,10 @@ internal sealed class FmVoice : Voice
             }
             if (chorus)
             {
-                var b = SineTable.Sin(carrier2 + modulation);
+                // The detuned pair needs its own modulator: one that drifted against it would add a wandering offset.
+                var b = SineTable.Sin(carrier2 + (uint)(long)(index * SineTable.Sin(modulator2) * 683565275.6f));
                 carrier2 += carrier2Step;
+                modulator2 += modulator2Step;
                 left[i] += (a * 0.8f + b * 0.4f) * level * panLeft;
                 right[i] += (a * 0.4f + b * 0.8f) * level * panRight;
             }

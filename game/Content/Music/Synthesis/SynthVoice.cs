@@ -150,7 +150,7 @@ internal sealed class SynthVoice : Voice
             cents = depth * SineTable.Sin(vibratoPhase);
         }
         vibratoPhase += patch.VibratoHz * ControlBlock / (double)sampleRate;
-        var semis = patch.PitchDrop > 0 ? patch.PitchDrop * MathF.Exp(-seconds / patch.PitchDropTime) : 0;
+        var semis = patch.PitchDrop != 0 ? patch.PitchDrop * MathF.Exp(-seconds / patch.PitchDropTime) : 0;
         pitchFactor = Math.Pow(2, (cents / 100.0 + semis) / 12.0);
         for (var u = 0; u < steps.Length; u++)
         {
