@@ -66,13 +66,13 @@ internal static class HoneyStatic
             Seed = 2202,
             Parts =
             [
-                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 120, ToneEnd = 44, Decay = 0.42f, Click = 0.15f }) { Volume = 1f, TriggersDucking = true },
-                new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Tone = 170, Decay = 0.2f }) { Volume = 0.75f, Reverb = 0.4f },
-                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat with { Decay = 0.03f }) { Volume = 0.35f, Pan = 0.3f },
+                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 120, ToneEnd = 44, Decay = 0.42f, Click = 0.15f }) { Volume = 0.75f, TriggersDucking = true },
+                new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Tone = 170, Decay = 0.2f }) { Volume = 1.0f, Reverb = 0.4f },
+                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat with { Decay = 0.03f }) { Volume = 0.5f, Pan = 0.3f },
                 new ScorePart("open", PartRole.Drum, Sounds.OpenHat) { Volume = 0.3f, Pan = 0.3f },
                 new ScorePart("shaker", PartRole.Drum, Sounds.Shaker) { Volume = 0.45f, Pan = -0.3f },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash) { Volume = 0.45f, Pan = -0.2f, Reverb = 0.2f },
-                new ScorePart("bass", PartRole.Bass, Sounds.SubBass with { Cutoff = 380, SubLevel = 0.9f }) { Volume = 0.7f, Octave = 2, Gate = 0.9f, Duck = 0.25f },
+                new ScorePart("bass", PartRole.Bass, Sounds.SubBass with { Cutoff = 380, SubLevel = 0.9f }) { Volume = 0.55f, Octave = 2, Gate = 0.9f, Duck = 0.25f },
                 new ScorePart("keys", PartRole.Chords, Sounds.ElectricPiano) { Volume = 0.5f, VoicingFloor = 53, VoicingSize = 4, Width = 0.4f, Gate = 0.95f, Reverb = 0.35f },
                 new ScorePart("pad", PartRole.Chords, Sounds.Pad with { Cutoff = 1300 }) { Volume = 0.35f, VoicingFloor = 60, VoicingSize = 4, Gate = 1.02f, Reverb = 0.5f, Duck = 0.4f },
                 new ScorePart("bell", PartRole.Arpeggio, Sounds.Bell) { Volume = 0.3f, VoicingFloor = 72, Pan = 0.35f, Delay = 0.4f, Reverb = 0.3f },
