@@ -48,8 +48,8 @@ public sealed class RaylibHost : IDisposable
 
         Rl.SetWindowMinSize(120, 160);
         Rl.SetExitKey(KeyboardKey.Null);
-        var fps = options.TargetFps > 0 ? options.TargetFps : Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
-        Rl.SetTargetFPS(fps > 0 ? fps : 60);
+        var fps = options.TargetFps ?? Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        Rl.SetTargetFPS(options.TargetFps is null && fps <= 0 ? 60 : Math.Max(fps, 0));
         if (placement is { } p)
         {
             Rl.SetWindowPosition(p.X, p.Y);

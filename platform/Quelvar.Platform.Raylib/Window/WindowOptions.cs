@@ -18,8 +18,11 @@ public sealed record WindowOptions
     /// <summary>Keeps the window out of sight, for tests and benchmarks.</summary>
     public bool Hidden { get; init; }
 
-    /// <summary>Frame cap on top of vsync; 0 takes the monitor's refresh rate (60 when unknown).</summary>
-    public int TargetFps { get; init; }
+    /// <summary>
+    /// Frame cap on top of vsync, which a virtual screen lacks: null takes the monitor's refresh
+    /// rate (60 when unknown), 0 leaves frames uncapped.
+    /// </summary>
+    public int? TargetFps { get; init; }
 
     /// <summary>A font file to use instead of the system's (also settable by FAWNSTEP_FONT).</summary>
     public string? FontPath { get; init; }
