@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Quelvar.Platform.Raylib.Window;
 
 namespace Quelvar.Platform.Raylib.Tests.Rendering;
@@ -7,8 +8,10 @@ namespace Quelvar.Platform.Raylib.Tests.Rendering;
 /// Opens the test window on the existing display, or on a private Xvfb screen started here when
 /// DISPLAY is not set; without either the window tests are skipped with the reason.
 /// </summary>
-public sealed class WindowFixture : IDisposable
+public sealed partial class WindowFixture : IDisposable
 {
+    private const int SigTerm = 15;
+
     private Process? xvfb;
 
     public WindowFixture()
@@ -44,8 +47,9 @@ public sealed class WindowFixture : IDisposable
         Host?.Dispose();
         if (xvfb is { HasExited: false })
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            // A terminated Xvfb removes its socket and lock file; a killed one leaves them behind.
+            kill(xvfb.Id, SigTerm);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         }
 
         xvfb?.Dispose();
@@ -87,6 +91,9 @@ public sealed class WindowFixture : IDisposable
 
         return "No display: DISPLAY is not set and Xvfb did not start.";
     }
+
+    [LibraryImport("libc")]
+    private static partial int kill(int pid, int signal);
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
