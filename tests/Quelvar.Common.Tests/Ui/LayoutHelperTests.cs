@@ -2,6 +2,7 @@ using System.Numerics;
 using Assets.Common.Scripts.Components.Layout;
 using Assets.Common.Scripts.Helpers;
 using Quelvar.Platform.Mathematics;
+using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Ui;
 
@@ -87,11 +88,39 @@ public class LayoutHelperTests
         RectTransformerHelper.ChangeAnchoredPosition(item, x: 400.5f, z: 99);
         Assert.Equal(new Vector2(400.5f, 300), item.AnchoredPosition);
         Assert.False(RectTransformerHelper.IsVisibleFrom(item, border));
-        Assert.False(RectTransformerHelper.IsVisibleFrom(item, null));
+        Assert.False(RectTransformerHelper.IsVisibleFrom(item, (RectTransform?)null));
 
         // A corner exactly on the border's edge counts as inside.
         RectTransformerHelper.ChangeAnchoredPosition(item, x: 400);
         Assert.True(RectTransformerHelper.IsVisibleFrom(item, border));
+    }
+
+    [Fact]
+    public void CornersAreVisibleFromACameraWhenTheyProjectOntoTheScreen()
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.FieldOfView = 90f;
+        // At depth 10 the view spans -10..10 in y and -5.625..5.625 in x (9:16 screen).
+        var panel = UiFactory.CreateRect("panel", null);
+        panel.SizeDelta = new Vector2(2, 2);
+        panel.LocalPosition = new Vector3(0, 0, 10);
+        Assert.True(RectTransformerHelper.IsFullyVisibleFrom(panel, camera));
+
+        panel.LocalPosition = new Vector3(5.5f, 0, 10);
+        Assert.False(RectTransformerHelper.IsFullyVisibleFrom(panel, camera));
+        Assert.True(RectTransformerHelper.IsVisibleFrom(panel, camera));
+
+        panel.LocalPosition = new Vector3(0, 0, -10);
+        Assert.False(RectTransformerHelper.IsVisibleFrom(panel, camera));
+    }
+
+    [Fact]
+    public void ChangeColorOfA3DTextKeepsTheChannelsNotGiven()
+    {
+        var text = new GameObject("score").AddComponent<Text3D>();
+        text.Color = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        text.ChangeColor(g: 1f, a: 0f);
+        Assert.Equal(new Color(0.1f, 1f, 0.3f, 0f), text.Color);
     }
 
     [Fact]
