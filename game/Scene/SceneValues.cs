@@ -23,9 +23,10 @@ public static class SceneValues
     public const float CrystalLift = 0.25f;
     public const float CrystalColliderRadius = 0.2f;
 
-    // The player.
+    // The player: its position is the bottom of the ball, resting on the tiles' surface, so the
+    // landing ray (0.3 above to 0.5 below it) reaches the tile even a frame before the arc ends.
     public const float BallRadius = 0.28f;
-    public static readonly Vector3 PlayerStart = new(0f, TileTopY + BallRadius, TargetZ);
+    public static readonly Vector3 PlayerStart = new(0f, TileTopY, TargetZ);
     public const float ShadowSize = 0.62f;
 
     // The tube and its rings, along the z axis at this height.

@@ -7,7 +7,7 @@ namespace Assets.Scripts.Components.Go;
 /// <summary>
 /// Shapes the ball's model from its animation parameters: squashed at take-off and landing,
 /// stretched on the way up and down, round at the top; round and still while not playing. The
-/// volume is kept, and the model's bottom stays where it was.
+/// volume is kept, and the model's bottom stays on its parent's origin.
 /// </summary>
 public sealed class BallSquashComponent : Component
 {
@@ -19,7 +19,7 @@ public sealed class BallSquashComponent : Component
     /// <summary>Height of the jump's top, to read "JumpState" (1 minus the height) as a fraction.</summary>
     public float MaxJumpHeight { get; set; } = 2f;
 
-    /// <summary>Radius of the round model; the bottom stays this far below the object's parent.</summary>
+    /// <summary>Radius of the round model, whose bottom sits on its parent's origin.</summary>
     public float Radius { get; set; } = 0.5f;
 
     protected override void Awake() => animator = GetComponent<Animator>();
@@ -39,6 +39,6 @@ public sealed class BallSquashComponent : Component
         var width = 1f / MathF.Sqrt(height);
         var diameter = 2f * Radius;
         Transform.LocalScale = new Vector3(diameter * width, diameter * height, diameter * width);
-        Transform.LocalPosition = new Vector3(0f, Radius * (height - 1f), 0f);
+        Transform.LocalPosition = new Vector3(0f, Radius * height, 0f);
     }
 }

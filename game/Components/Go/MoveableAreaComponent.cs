@@ -5,6 +5,7 @@ using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.InputSubscribers;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Messaging;
+using Assets.Common.Scripts.Systems;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Models.Messages;
 using Quelvar.Platform.Input;
@@ -41,6 +42,7 @@ public sealed class MoveableAreaComponent : InputSubscriber, ITouchMoveSubscribe
         messagingHub = DiContainer.Resolve<MessagingHub>();
         messagingHub.Subscribe(this);
         playerComponent = resourcesContext.GameObjectsContext.Player;
+        RegisterForTouches();
         yield return null;
     }
 
@@ -66,6 +68,15 @@ public sealed class MoveableAreaComponent : InputSubscriber, ITouchMoveSubscribe
         Shift(movedTouches[0].DeltaPosition.X / screenWidth * settingsManager!.LevelSettings.MoveSpeed);
     }
 
+    /// <summary>
+    /// The scene is built before the services exist, so an area enabled then registers with the
+    /// touch dispatch in its initialisation instead.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (DiContainer.IsRegistered<InputSystem>()) base.OnEnable();
+    }
+
     protected override void Update()
     {
         if (!playing) return;
@@ -73,6 +84,12 @@ public sealed class MoveableAreaComponent : InputSubscriber, ITouchMoveSubscribe
         if (DeviceInput.IsKeyDown(Key.Right) || DeviceInput.IsKeyDown(Key.D)) direction += 1f;
         if (DeviceInput.IsKeyDown(Key.Left) || DeviceInput.IsKeyDown(Key.A)) direction -= 1f;
         if (direction != 0f) Shift(direction * KeyboardSpeed * Time.DeltaTime);
+    }
+
+    private void RegisterForTouches()
+    {
+        inputSystem ??= DiContainer.Resolve<InputSystem>();
+        inputSystem.Register(this);
     }
 
     /// <summary>Moves the player's local x by <paramref name="dx"/>, kept inside the level's borders.</summary>
