@@ -121,10 +121,10 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Starts the clip: from the paused position when paused, from the start when already playing, otherwise from <see cref="Time"/>.</summary>
+    /// <summary>Starts the clip (an empty one plays nothing): from the paused position when paused, from the start when already playing, otherwise from <see cref="Time"/>.</summary>
     public void Play()
     {
-        if (clip is null) return;
+        if (clip is null || clip.FrameCount == 0) return;
         if (!IsActiveAndEnabled)
         {
             Log.Warning($"The audio source on '{GameObject?.Name}' is not active and cannot play.");
