@@ -47,16 +47,9 @@ public sealed class AudioSource : Component
         set
         {
             if (loop == value) return;
-            if (state == PlayState.Playing)
-            {
-                var frame = CurrentFrame();
-                loop = value;
-                if (state == PlayState.Playing) StartVoice(frame);
-            }
-            else
-            {
-                loop = value;
-            }
+            var frame = CurrentFrame();
+            loop = value;
+            if (state == PlayState.Playing) StartVoice(frame);
         }
     }
 
