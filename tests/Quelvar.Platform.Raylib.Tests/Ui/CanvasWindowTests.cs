@@ -95,7 +95,7 @@ public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
         capture = true;
         Frames(1);
         Assert.NotNull(pixels);
-        SaveScreenshot("canvas.png");
+        SaveScreenshot("canvas.png", pixels!);
 
         // The labels show real glyphs: ink where the text is, and not the fallback box of a missing glyph.
         Assert.True(fonts.HasGlyph('Ж') && fonts.HasGlyph('ё'), "the UI font has no Cyrillic");
@@ -140,8 +140,37 @@ public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
 
         capture = true;
         Frames(1);
-        SaveScreenshot("canvas-after-input.png");
-        Assert.NotNull(screen);
+        SaveScreenshot("canvas-after-input.png", pixels!);
+
+        // Every icon draws something of its own inside its square.
+        screen.GameObject.SetActive(false);
+        var sheet = IconSheet(out var cells);
+        capture = true;
+        Frames(1);
+        SaveScreenshot("icons.png", pixels!);
+        var masks = cells.Select(cell => Mask(pixels!, cell.Rect)).ToList();
+        for (var i = 0; i < cells.Count; i++)
+        {
+            Assert.True(Ink(masks[i]) > 0.05, $"icon {cells[i].Icon} is blank");
+            for (var j = 0; j < i; j++) Assert.True(Difference(masks[i], masks[j]) > 0.1, $"icons {cells[i].Icon} and {cells[j].Icon} look the same");
+        }
+
+        Assert.NotNull(sheet);
+    }
+
+    private static Canvas IconSheet(out List<(IconKind Icon, RectTransform Rect)> cells)
+    {
+        var canvas = UiFactory.CreateCanvas("icons");
+        cells = new List<(IconKind, RectTransform)>();
+        var icons = Enum.GetValues<IconKind>().Where(i => i != IconKind.None).ToList();
+        for (var i = 0; i < icons.Count; i++)
+        {
+            var icon = UiFactory.CreateIcon(icons[i].ToString(), canvas.RectTransform, icons[i], PColor.White);
+            icon.RectTransform.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(60 + (i % 4) * 250, 1600 - (i / 4) * 300), new Vector2(200, 200));
+            cells.Add((icons[i], icon.RectTransform));
+        }
+
+        return canvas;
     }
 
     private static Canvas BuildScreen(out SimpleButton button, out ScrollView scroll, out Regions regions)
@@ -203,6 +232,8 @@ public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
 
     private static unsafe Raylib_cs.Color[] ReadScreen()
     {
+        // Draw calls are batched until the frame ends: flush them so the framebuffer holds this frame.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         var colors = RL.LoadImageColors(image);
         var result = new Raylib_cs.Color[image.Width * image.Height];
@@ -212,14 +243,21 @@ public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
         return result;
     }
 
-    private void SaveScreenshot(string name)
+    private void SaveScreenshot(string name, Raylib_cs.Color[] pixels)
     {
         var folder = Path.Combine(Path.GetTempPath(), "fawnstep-ui");
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, name);
-        var image = RL.LoadImageFromScreen();
-        RL.ExportImage(image, path);
-        RL.UnloadImage(image);
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            rgba[i * 4] = pixels[i].R;
+            rgba[i * 4 + 1] = pixels[i].G;
+            rgba[i * 4 + 2] = pixels[i].B;
+            rgba[i * 4 + 3] = 255;
+        }
+
+        using (var file = File.Create(path)) Quelvar.Platform.Rendering.PngEncoder.Encode(rgba, Width, Height, file);
         output.WriteLine("screenshot " + path);
     }
 
