@@ -21,6 +21,7 @@ namespace Quelvar.Platform.Raylib.Tests.Ui;
 /// scrolled list, a button pressed with a synthetic mouse press through raylib's input, and the
 /// pixels read back.
 /// </summary>
+[Collection("Window")]
 public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
 {
     private const int Width = 540;
