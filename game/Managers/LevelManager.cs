@@ -172,13 +172,15 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
 
     public void Notify(IHubMessage message)
     {
+        // Before the first level start there is no run for these messages to act on.
+        if (levelState is null) return;
         switch (message)
         {
             case InitialPlayClickedMessage:
                 Play();
                 break;
             case TileHittedMessage:
-                levelState!.Score += 1;
+                levelState.Score += 1;
                 messagingHub.Send(new ScoreChangedMessage(levelState.Score));
                 break;
             case CrystalCollectedMessage:
