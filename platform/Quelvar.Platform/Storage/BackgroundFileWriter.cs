@@ -6,10 +6,13 @@ namespace Quelvar.Platform.Storage;
 /// <summary>
 /// Runs file writes on one worker thread, in the order they were asked for, each under the lock
 /// object its caller names (one per stored type), so writes of the same file take turns and the
-/// last one asked for is the last one written. The program waits for pending writes before it exits.
+/// last one asked for is the last one written. The shared writer finishes its pending writes when
+/// the process exits normally; the program may also wait for them itself with <see cref="WaitForPendingWrites"/>.
 /// </summary>
 public sealed class BackgroundFileWriter : IDisposable
 {
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(10);
+
     private readonly WorkerThread worker;
 
     public BackgroundFileWriter(string name = "File writer")
@@ -18,7 +21,7 @@ public sealed class BackgroundFileWriter : IDisposable
     }
 
     /// <summary>The writer shared by the whole program.</summary>
-    public static BackgroundFileWriter Shared { get; } = new();
+    public static BackgroundFileWriter Shared { get; } = CreateShared();
 
     /// <summary>Writes asked for and not yet finished.</summary>
     public int PendingCount => worker.PendingCount;
@@ -59,4 +62,17 @@ public sealed class BackgroundFileWriter : IDisposable
     public bool WaitForPendingWrites(TimeSpan timeout) => worker.WaitIdle(timeout);
 
     public void Dispose() => worker.Dispose();
+
+    private static BackgroundFileWriter CreateShared()
+    {
+        var writer = new BackgroundFileWriter();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            if (!writer.WaitForPendingWrites(ExitTimeout))
+            {
+                Log.Warning($"{writer.PendingCount} file writes did not finish before the program ended.");
+            }
+        };
+        return writer;
+    }
 }
