@@ -28,6 +28,9 @@ public static class DeviceInput
 
     public static float ScrollWheel => Current.ScrollWheel;
 
+    /// <summary>Whether a keyboard key is held down in this frame.</summary>
+    public static bool IsKeyDown(Key key) => Current.IsKeyDown(key);
+
     public static Touch GetTouch(int index)
     {
         var touches = Current.Touches;

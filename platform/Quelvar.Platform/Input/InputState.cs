@@ -9,6 +9,7 @@ namespace Quelvar.Platform.Input;
 public sealed class InputState
 {
     private Touch[] touches = new Touch[10];
+    private readonly bool[] heldKeys = new bool[Enum.GetValues<Key>().Length];
 
     public int TouchCount { get; private set; }
 
@@ -26,7 +27,15 @@ public sealed class InputState
     /// <summary>Wheel movement of this frame in notches; positive away from the user.</summary>
     public float ScrollWheel { get; set; }
 
-    /// <summary>Clears the per-frame values; the screen size and pointer position stay.</summary>
+    /// <summary>Whether <paramref name="key"/> is held down; a held key stays held from frame to frame.</summary>
+    public bool IsKeyDown(Key key) => (uint)key < (uint)heldKeys.Length && heldKeys[(int)key];
+
+    public void SetKey(Key key, bool down)
+    {
+        if ((uint)key < (uint)heldKeys.Length) heldKeys[(int)key] = down;
+    }
+
+    /// <summary>Clears the per-frame values; the screen size, pointer position and held keys stay.</summary>
     public void BeginFrame()
     {
         TouchCount = 0;

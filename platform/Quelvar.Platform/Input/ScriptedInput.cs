@@ -20,6 +20,7 @@ public sealed class ScriptedInput
     private readonly Queue<Command> commands = new();
     private readonly Dictionary<int, Vector2> down = new();
     private readonly List<int> changedThisFrame = new();
+    private readonly Queue<(Key Key, bool Down)> pendingKeys = new();
 
     public ScriptedInput(Engine engine)
     {
@@ -51,6 +52,19 @@ public sealed class ScriptedInput
 
     public ScriptedInput Tap(float x, float y, int fingerId = 0) => Tap(new Vector2(x, y), fingerId);
 
+    /// <summary>Holds a key from the next frame on, until <see cref="ReleaseKey"/>.</summary>
+    public ScriptedInput HoldKey(Key key)
+    {
+        pendingKeys.Enqueue((key, true));
+        return this;
+    }
+
+    public ScriptedInput ReleaseKey(Key key)
+    {
+        pendingKeys.Enqueue((key, false));
+        return this;
+    }
+
     public ScriptedInput PressBack() => Enqueue(CommandKind.Back, BackChannel, default);
 
     /// <summary>Wheel notches over a point (the pointer moves there).</summary>
@@ -66,6 +80,7 @@ public sealed class ScriptedInput
     {
         state.BeginFrame();
         changedThisFrame.Clear();
+        while (pendingKeys.TryDequeue(out var key)) state.SetKey(key.Key, key.Down);
         while (commands.Count > 0)
         {
             var command = commands.Peek();

@@ -68,15 +68,15 @@ internal static class IronOrchard
             Seed = 3303,
             Parts =
             [
-                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 170, ToneEnd = 55, Decay = 0.22f, Click = 0.6f }) { Volume = 1f },
+                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 170, ToneEnd = 55, Decay = 0.22f, Click = 0.6f }) { Volume = 0.8f },
                 new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Tone = 200, Decay = 0.18f, Noise = 0.65f, Level = 0.9f }) { Volume = 0.8f, Reverb = 0.35f },
-                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat) { Volume = 0.4f, Pan = 0.3f },
+                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat) { Volume = 0.55f, Pan = 0.3f },
                 new ScorePart("ride", PartRole.Drum, Sounds.Ride) { Volume = 0.4f, Pan = 0.35f },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash with { Decay = 1.4f }) { Volume = 0.55f, Pan = -0.25f, Reverb = 0.2f },
                 new ScorePart("bass", PartRole.Bass, Sounds.SubBass with { Wave = Waveform.Saw, SubLevel = 0.4f, Cutoff = 900, Drive = 1.5f }) { Volume = 0.6f, Octave = 1, Gate = 0.8f },
-                new ScorePart("chug", PartRole.Chords, crunch with { AmpEnv = new(0.002f, 0.08f, 0.3f, 0.05f), Cutoff = 1800 }) { Volume = 0.5f, VoicingFloor = 40, VoicingSize = 2, Gate = 0.5f, Width = 0.5f },
+                new ScorePart("chug", PartRole.Chords, crunch with { AmpEnv = new(0.002f, 0.08f, 0.3f, 0.05f), Cutoff = 1800 }) { Volume = 1.0f, VoicingFloor = 40, VoicingSize = 2, Gate = 0.5f, Width = 0.5f },
                 new ScorePart("power", PartRole.Chords, crunch) { Volume = 0.45f, VoicingFloor = 40, VoicingSize = 2, Gate = 0.97f, Width = 0.6f, Reverb = 0.15f },
-                new ScorePart("riff", PartRole.Melody, crunch with { Cutoff = 2200 }) { Volume = 0.55f, Octave = 3, Gate = 0.8f, Reverb = 0.1f },
+                new ScorePart("riff", PartRole.Melody, crunch with { Cutoff = 2200 }) { Volume = 0.9f, Octave = 3, Gate = 0.8f, Reverb = 0.1f },
                 new ScorePart("lead", PartRole.Melody, crunch with { Drive = 9, Cutoff = 3200, VibratoCents = 25, VibratoHz = 6, VibratoDelay = 0.2f, Level = 0.35f })
                     { Volume = 0.55f, Octave = 4, Gate = 0.95f, Pan = 0.15f, Delay = 0.2f, Reverb = 0.3f },
             ],

@@ -76,7 +76,7 @@ internal static class NeonUndertow
             Seed = 9909,
             Parts =
             [
-                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 160, ToneEnd = 46, Decay = 0.32f, Click = 0.3f, Drive = 0.8f }) { Volume = 1f, TriggersDucking = true },
+                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 160, ToneEnd = 46, Decay = 0.32f, Click = 0.3f, Drive = 0.8f }) { Volume = 0.6f, TriggersDucking = true },
                 new ScorePart("clap", PartRole.Drum, Sounds.Clap) { Volume = 0.75f, Reverb = 0.35f },
                 new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Decay = 0.12f }) { Volume = 0.55f, Reverb = 0.4f },
                 new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat with { Decay = 0.025f }) { Volume = 0.35f, Pan = 0.25f },
@@ -86,9 +86,9 @@ internal static class NeonUndertow
                 new ScorePart("bass", PartRole.Bass, Sounds.SubBass with { Wave = Waveform.Saw, Cutoff = 420, Resonance = 1.5f, FilterEnvOctaves = 2.2f })
                     { Volume = 0.75f, Octave = 2, Gate = 0.7f, Duck = 0.3f },
                 new ScorePart("pad", PartRole.Chords, supersaw) { Volume = 0.45f, VoicingFloor = 57, VoicingSize = 4, Gate = 1.02f, Reverb = 0.35f, Duck = 0.8f },
-                new ScorePart("stab", PartRole.Chords, pluck with { Cutoff = 1200, FilterEnvOctaves = 2 }) { Volume = 0.35f, VoicingFloor = 60, VoicingSize = 3, Gate = 0.5f, Width = 0.5f, Reverb = 0.3f, Delay = 0.2f, Duck = 0.5f },
+                new ScorePart("stab", PartRole.Chords, pluck with { Cutoff = 1200, FilterEnvOctaves = 2 }) { Volume = 0.5f, VoicingFloor = 60, VoicingSize = 3, Gate = 0.5f, Width = 0.5f, Reverb = 0.3f, Delay = 0.2f, Duck = 0.5f },
                 new ScorePart("arp", PartRole.Arpeggio, pluck with { Level = 0.35f }) { Volume = 0.4f, VoicingFloor = 69, VoicingSize = 4, Gate = 0.6f, Pan = -0.3f, Delay = 0.35f, Duck = 0.5f },
-                new ScorePart("pluck", PartRole.Melody, pluck) { Volume = 0.6f, Octave = 5, Gate = 0.8f, Delay = 0.35f, Reverb = 0.25f, Duck = 0.3f },
+                new ScorePart("pluck", PartRole.Melody, pluck) { Volume = 1.0f, Octave = 5, Gate = 0.8f, Delay = 0.35f, Reverb = 0.25f, Duck = 0.3f },
                 new ScorePart("riser", PartRole.Chords, riser) { Volume = 0.5f, VoicingFloor = 57, VoicingSize = 3, Gate = 1, Reverb = 0.4f },
             ],
             Arrangement = [intro, build, drop, pause, drop2, outro],

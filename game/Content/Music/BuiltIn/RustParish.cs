@@ -75,18 +75,18 @@ internal static class RustParish
             Seed = 4404,
             Parts =
             [
-                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 140, ToneEnd = 50, Decay = 0.3f, Click = 0.45f }) { Volume = 1f },
+                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 140, ToneEnd = 50, Decay = 0.3f, Click = 0.45f }) { Volume = 0.8f },
                 new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Tone = 175, Decay = 0.22f, Level = 0.9f }) { Volume = 0.8f, Reverb = 0.45f },
                 new ScorePart("fill", PartRole.Drum, Sounds.Tom) { Volume = 0.6f, Reverb = 0.3f, Pan = -0.2f },
-                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat) { Volume = 0.35f, Pan = 0.3f },
+                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat) { Volume = 0.55f, Pan = 0.3f },
                 new ScorePart("open", PartRole.Drum, Sounds.OpenHat with { Decay = 0.15f }) { Volume = 0.3f, Pan = 0.3f },
                 new ScorePart("ride", PartRole.Drum, Sounds.Ride) { Volume = 0.4f, Pan = 0.35f },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash) { Volume = 0.5f, Pan = -0.25f, Reverb = 0.2f },
                 new ScorePart("bass", PartRole.Bass, Sounds.SubBass with { Cutoff = 700, Drive = 1f }) { Volume = 0.65f, Octave = 2, Gate = 0.85f },
-                new ScorePart("organ", PartRole.Chords, organ) { Volume = 0.4f, VoicingFloor = 57, VoicingSize = 4, Gate = 1f, Reverb = 0.3f },
-                new ScorePart("guitar", PartRole.Chords, crunch) { Volume = 0.45f, VoicingFloor = 50, VoicingSize = 3, Gate = 0.9f, Strum = 0.008f, Width = 0.5f, Reverb = 0.2f },
+                new ScorePart("organ", PartRole.Chords, organ) { Volume = 0.3f, VoicingFloor = 57, VoicingSize = 4, Gate = 1f, Reverb = 0.3f },
+                new ScorePart("guitar", PartRole.Chords, crunch) { Volume = 0.6f, VoicingFloor = 50, VoicingSize = 3, Gate = 0.9f, Strum = 0.008f, Width = 0.5f, Reverb = 0.2f },
                 new ScorePart("lead", PartRole.Melody, crunch with { Drive = 5, Cutoff = 3000, VibratoCents = 30, VibratoHz = 5.2f, VibratoDelay = 0.15f, PitchDrop = -1, PitchDropTime = 0.05f, Level = 0.35f })
-                    { Volume = 0.6f, Octave = 4, Gate = 0.95f, Pan = -0.15f, Delay = 0.2f, Reverb = 0.35f },
+                    { Volume = 0.75f, Octave = 4, Gate = 0.95f, Pan = -0.15f, Delay = 0.2f, Reverb = 0.35f },
             ],
             Arrangement = [intro, verse, chorus, verse, chorus, bridge, chorus, outro],
             RoomSize = 0.65f,

@@ -79,7 +79,7 @@ internal static class VoltageBloom
             Seed = 1010,
             Parts =
             [
-                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 190, ToneEnd = 50, PitchDecay = 0.025f, Decay = 0.26f, Click = 0.5f, Drive = 1.2f }) { Volume = 1f, TriggersDucking = true },
+                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 190, ToneEnd = 50, PitchDecay = 0.025f, Decay = 0.26f, Click = 0.5f, Drive = 1.2f }) { Volume = 0.6f, TriggersDucking = true },
                 new ScorePart("clap", PartRole.Drum, Sounds.Clap with { Decay = 0.18f }) { Volume = 0.7f, Reverb = 0.4f },
                 new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Decay = 0.1f, Noise = 0.75f }) { Volume = 0.55f, Reverb = 0.45f },
                 new ScorePart("hat", PartRole.Drum, Sounds.OpenHat with { Decay = 0.09f }) { Volume = 0.45f, Pan = 0.2f },
@@ -90,9 +90,9 @@ internal static class VoltageBloom
                 new ScorePart("pad", PartRole.Chords, Sounds.Pad with { Cutoff = 1600 }) { Volume = 0.45f, VoicingFloor = 56, VoicingSize = 4, Gate = 1.02f, Reverb = 0.5f, Duck = 0.7f },
                 new ScorePart("arp", PartRole.Arpeggio, new PluckPatch { Brightness = 0.85f, Sustain = 0.5f, Damping = 0.12f, Level = 0.45f })
                     { Volume = 0.4f, VoicingFloor = 65, VoicingSize = 3, Pan = 0.3f, Delay = 0.4f, Duck = 0.4f },
-                new ScorePart("lead", PartRole.Melody, supersaw) { Volume = 0.55f, Octave = 5, Gate = 0.95f, Delay = 0.25f, Reverb = 0.35f, Duck = 0.35f },
-                new ScorePart("lead2", PartRole.Melody, supersaw with { Level = 0.25f }) { Volume = 0.4f, Octave = 4, Gate = 0.95f, Reverb = 0.35f, Duck = 0.35f },
-                new ScorePart("bells", PartRole.Melody, Sounds.Bell) { Volume = 0.5f, Octave = 5, Gate = 0.9f, Delay = 0.4f, Reverb = 0.5f },
+                new ScorePart("lead", PartRole.Melody, supersaw) { Volume = 0.9f, Octave = 5, Gate = 0.95f, Delay = 0.25f, Reverb = 0.35f, Duck = 0.35f },
+                new ScorePart("lead2", PartRole.Melody, supersaw with { Level = 0.25f }) { Volume = 0.6f, Octave = 4, Gate = 0.95f, Reverb = 0.35f, Duck = 0.35f },
+                new ScorePart("bells", PartRole.Melody, Sounds.Bell) { Volume = 0.8f, Octave = 5, Gate = 0.9f, Delay = 0.4f, Reverb = 0.5f },
                 new ScorePart("riser", PartRole.Chords, riser) { Volume = 0.5f, VoicingFloor = 56, VoicingSize = 3, Gate = 1, Reverb = 0.4f },
             ],
             Arrangement = [intro, build, main, pause, roll2, main2, outro],
