@@ -1,10 +1,12 @@
+using Quelvar.Platform.Raylib.Text;
 using Quelvar.Platform.Ui;
 using Raylib_cs;
 
 namespace Quelvar.Platform.Raylib.Ui;
 
 /// <summary>
-/// The UI's TrueType font with Latin and Cyrillic glyphs, loaded from bytes. Glyphs are rasterised
+/// The UI's TrueType font with Latin and Cyrillic glyphs, loaded from bytes (the face the shared
+/// <see cref="FontLibrary"/> found). Glyphs are rasterised
 /// at the exact pixel size they are drawn at (atlases are cached per size, the least recently used
 /// dropped), so text is crisp at any window size; advances come from one reference atlas, so
 /// measuring and drawing agree. Needs a window (a graphics context); main thread only.
@@ -17,15 +19,6 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private const int MaxAtlases = 24;
     private const int MinPixelSize = 4;
     private const int MaxPixelSize = 320;
-
-    private static readonly string[] SystemFontPaths =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/Library/Fonts/Arial Unicode.ttf",
-        @"C:\Windows\Fonts\arial.ttf",
-    };
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -43,15 +36,20 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         if (reference.GlyphCount <= 1) throw new InvalidDataException("The UI font could not be read: it has no glyphs.");
     }
 
-    /// <summary>The first sans-serif font with Cyrillic found among the usual system places.</summary>
-    public static UiFonts FromSystem()
+    /// <summary>The UI face of the shared font library (the configured font or the system's).</summary>
+    public static UiFonts FromLibrary(FontLibrary library)
     {
-        foreach (var path in SystemFontPaths)
-        {
-            if (File.Exists(path)) return new UiFonts(File.ReadAllBytes(path));
-        }
+        ArgumentNullException.ThrowIfNull(library);
+        var location = library.Location ?? throw new FileNotFoundException("No TrueType font for the UI: " + FindProblem());
+        return new UiFonts(File.ReadAllBytes(location.RegularPath));
+    }
 
-        throw new FileNotFoundException("No UI font found; looked for " + string.Join(", ", SystemFontPaths) + " (on Debian: apt-get install fonts-dejavu-core).");
+    /// <summary>The configured or system font, as the font library finds it.</summary>
+    public static UiFonts FromSystem(string? configuredPath = null)
+    {
+        var location = FontLocator.Find(configuredPath, FontLocator.SystemFontFolders(), out var problem)
+            ?? throw new FileNotFoundException("No TrueType font for the UI: " + problem);
+        return new UiFonts(File.ReadAllBytes(location.RegularPath));
     }
 
     /// <summary>The atlas rasterised at <paramref name="pixelSize"/> (clamped to a sane range).</summary>
@@ -135,6 +133,12 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         Raylib_cs.Raylib.UnloadFont(reference);
     }
 
+    private static string FindProblem()
+    {
+        FontLocator.Find(null, FontLocator.SystemFontFolders(), out var problem);
+        return problem;
+    }
+
     private Font LoadAtlas(int pixelSize)
     {
         var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", fontData, pixelSize, Codepoints, Codepoints.Length);
@@ -146,11 +150,10 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     {
         var list = new List<int>();
         for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
         for (var c = 0x400; c <= 0x45F; c++) list.Add(c);
         for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
-        list.Add(0x2116);
-        list.Add(0x20BD);
+        list.AddRange([0x2116, 0x20BD, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713]);
         return list.ToArray();
     }
 }

@@ -11,10 +11,10 @@ namespace Quelvar.Platform.Raylib.Ui;
 /// <summary>
 /// Draws the canvases of a scene: images (rounded rectangles, vector icons, PNG pictures), text
 /// labels in the UI font at their exact pixel size with inline sprites, each graphic clipped to its
-/// masks with the scissor. Installs its font as the platform's text measurer. Call
-/// <see cref="Draw"/> inside the host's drawing pass, after the 3D scene.
+/// masks with the scissor. Installs its font as the platform's text measurer. As a draw pass of
+/// <see cref="RaylibHost"/> (after the 3D scene) it draws the running engine's scene.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UiRenderer : IDrawPass, IDisposable
 {
     private const int CornerSegments = 10;
 
@@ -32,6 +32,12 @@ public sealed class UiRenderer : IDisposable
     }
 
     public UiFonts Fonts => fonts;
+
+    public void Draw(in FrameInfo frame)
+    {
+        var engine = Core.Engine.CurrentOrNull;
+        if (engine is not null) Draw(engine.Scene, new Vector2(frame.RenderWidth, frame.RenderHeight));
+    }
 
     /// <summary>Draws every live canvas of <paramref name="scene"/> for a surface of <paramref name="screenSize"/> pixels.</summary>
     public void Draw(Scene.Scene scene, Vector2 screenSize)

@@ -6,6 +6,7 @@ using Assets.Common.Scripts.Systems;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Input;
 using Quelvar.Platform.Raylib.Input;
+using Quelvar.Platform.Raylib.Tests.Rendering;
 using Quelvar.Platform.Raylib.Ui;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Timing;
@@ -17,52 +18,57 @@ using RL = Raylib_cs.Raylib;
 namespace Quelvar.Platform.Raylib.Tests.Ui;
 
 /// <summary>
-/// A real window on a virtual X screen: a screen with an English and a Russian label, icons and a
-/// scrolled list, a button pressed with a synthetic mouse press through raylib's input, and the
-/// pixels read back.
+/// The canvas in the real window of the test host: a screen with an English and a Russian label,
+/// icons and a scrolled list, a button pressed with a synthetic mouse press through raylib's input,
+/// the wheel over the list, and the pixels read back after the canvas pass.
 /// </summary>
-[Collection("Window")]
-public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
+[Collection(WindowCollection.Name)]
+public sealed class CanvasWindowTests
 {
     private const int Width = 540;
     private const int Height = 960;
-    private const string Title = "Fawnstep canvas window test";
-    private static readonly PColor Background = PColor.FromBytes(14, 18, 38);
+    private const string Title = "Fawnstep window tests";
     private static readonly PColor CrystalColor = PColor.FromBytes(60, 220, 255);
 
+    private readonly WindowFixture window;
     private readonly ITestOutputHelper output;
 
-    public CanvasWindowTests(VirtualDisplay display, ITestOutputHelper output)
+    public CanvasWindowTests(WindowFixture window, ITestOutputHelper output)
     {
+        this.window = window;
         this.output = output;
-        output.WriteLine("display " + display.Name);
     }
 
-    [Fact]
+    [SkippableFact]
     public void DrawsTextIconsAndAClippedListAndAMousePressReachesTheButton()
     {
+        var host = window.RequireHost();
+        Assert.Equal((Width, Height), (host.Frame.RenderWidth, host.Frame.RenderHeight));
         DiContainer.Reset();
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.InitWindow(Width, Height, Title);
-        Assert.True(RL.IsWindowReady(), "the window did not open");
-        RL.SetTargetFPS(60);
+        var engine = new Engine(new StopwatchClock());
+        using var fonts = UiFonts.FromLibrary(host.Fonts);
+        using var renderer = new UiRenderer(fonts);
+        var capture = new CapturePass();
+        host.Attach(engine);
+        host.DrawPasses.Add(renderer);
+        host.DrawPasses.Add(capture);
         try
         {
-            Run();
+            Run(engine, fonts, capture);
         }
         finally
         {
-            RL.CloseWindow();
+            host.DrawPasses.Remove(renderer);
+            host.DrawPasses.Remove(capture);
+            host.Detach();
+            TextMeasurement.Measurer = new FixedWidthTextMeasurer();
             DiContainer.Reset();
         }
     }
 
-    private void Run()
+    private void Run(Engine engine, UiFonts fonts, CapturePass capture)
     {
-        var engine = new Engine(new StopwatchClock());
         _ = new RaylibInput(engine);
-        using var fonts = UiFonts.FromSystem();
-        using var renderer = new UiRenderer(fonts);
         var inputSystem = DiContainer.RegisterInstance(new InputSystem());
         new GameObject("ticker").AddComponent(new Ticker(inputSystem));
 
@@ -70,39 +76,28 @@ public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
         var pressedAt = new List<Vector2>();
         button.Initialize(position => pressedAt.Add(position));
 
-        Raylib_cs.Color[]? pixels = null;
-        var capture = false;
-        engine.DrawPhase += () =>
-        {
-            RL.BeginDrawing();
-            RL.ClearBackground(new Raylib_cs.Color(14, 18, 38, 255));
-            renderer.Draw(engine.Scene, DeviceInput.ScreenSize);
-            if (capture)
-            {
-                pixels = ReadScreen();
-                capture = false;
-            }
-
-            RL.EndDrawing();
-        };
-
         void Frames(int count)
         {
             for (var i = 0; i < count; i++) engine.RunFrame(1f / 60f);
         }
 
+        Raylib_cs.Color[] Capture()
+        {
+            capture.Requested = true;
+            Frames(1);
+            return capture.Pixels ?? throw new InvalidOperationException("no frame was captured");
+        }
+
         Frames(10);
         Assert.Equal(new Vector2(Width, Height), DeviceInput.ScreenSize);
-        capture = true;
-        Frames(1);
-        Assert.NotNull(pixels);
-        SaveScreenshot("canvas.png", pixels!);
+        var pixels = Capture();
+        SaveScreenshot("canvas.png", pixels);
 
         // The labels show real glyphs: ink where the text is, and not the fallback box of a missing glyph.
         Assert.True(fonts.HasGlyph('Ж') && fonts.HasGlyph('ё'), "the UI font has no Cyrillic");
-        var english = Mask(pixels!, labels.English);
-        var russian = Mask(pixels!, labels.Russian);
-        var missing = Mask(pixels!, labels.Missing);
+        var english = Mask(pixels, labels.English);
+        var russian = Mask(pixels, labels.Russian);
+        var missing = Mask(pixels, labels.Missing);
         output.WriteLine($"ink: english {Ink(english):P1}, russian {Ink(russian):P1}, missing-glyph {Ink(missing):P1}; russian vs missing differ by {Difference(russian, missing):P1}");
         Assert.InRange(Ink(english), 0.04, 0.6);
         Assert.InRange(Ink(russian), 0.04, 0.6);
@@ -111,13 +106,13 @@ public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
         Assert.True(Difference(english, missing) > 0.5, "the English label looks like missing glyphs");
 
         // The crystal icon and the inline crystal are drawn in their colour.
-        Assert.True(ColourShare(pixels!, labels.Icon, CrystalColor) > 0.2, "the crystal icon is missing");
-        Assert.True(ColourShare(pixels!, labels.InlineSprite, CrystalColor) > 0.02, "the inline crystal is missing");
+        Assert.True(ColourShare(pixels, labels.Icon, CrystalColor) > 0.2, "the crystal icon is missing");
+        Assert.True(ColourShare(pixels, labels.InlineSprite, CrystalColor) > 0.02, "the inline crystal is missing");
 
         // The list is scrolled and clipped: rows fill the viewport's top edge but nothing spills above it.
         var viewport = scroll.Viewport.GetScreenRect();
         var top = (int)(Height - viewport.YMax);
-        Assert.True(IsRowColour(pixels![(top + 3) * Width + 100]), "no row at the top of the list");
+        Assert.True(IsRowColour(pixels[(top + 3) * Width + 100]), "no row at the top of the list");
         Assert.False(IsRowColour(pixels[(top - 3) * Width + 100]), "a row is drawn outside the list");
 
         // A synthetic mouse press at the button goes through raylib's input to the button.
@@ -139,17 +134,14 @@ public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
         for (var i = 0; i < 120 && scroll.Offset == before; i++) Frames(1);
         Assert.True(scroll.Offset > before, $"the wheel did not scroll the list ({before} -> {scroll.Offset})");
 
-        capture = true;
-        Frames(1);
-        SaveScreenshot("canvas-after-input.png", pixels!);
+        SaveScreenshot("canvas-after-input.png", Capture());
 
         // Every icon draws something of its own inside its square.
         screen.GameObject.SetActive(false);
         var sheet = IconSheet(out var cells);
-        capture = true;
-        Frames(1);
-        SaveScreenshot("icons.png", pixels!);
-        var masks = cells.Select(cell => Mask(pixels!, cell.Rect)).ToList();
+        pixels = Capture();
+        SaveScreenshot("icons.png", pixels);
+        var masks = cells.Select(cell => Mask(pixels, cell.Rect)).ToList();
         for (var i = 0; i < cells.Count; i++)
         {
             Assert.True(Ink(masks[i]) > 0.05, $"icon {cells[i].Icon} is blank");
@@ -330,6 +322,21 @@ public sealed class CanvasWindowTests : IClassFixture<VirtualDisplay>
     }
 
     private sealed record Regions(RectTransform English, RectTransform Russian, RectTransform Missing, RectTransform Icon, RectTransform InlineSprite);
+
+    /// <summary>Reads the frame back after the canvas pass when asked.</summary>
+    private sealed class CapturePass : IDrawPass
+    {
+        public bool Requested { get; set; }
+
+        public Raylib_cs.Color[]? Pixels { get; private set; }
+
+        public void Draw(in FrameInfo frame)
+        {
+            if (!Requested) return;
+            Requested = false;
+            Pixels = ReadScreen();
+        }
+    }
 
     private sealed class Ticker(InputSystem inputSystem) : Component
     {
