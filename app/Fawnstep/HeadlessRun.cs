@@ -30,6 +30,11 @@ internal static class HeadlessRun
             Demo = true,
             AnswerServicesNextFrame = true,
         });
+        // Without a window there is no frame to capture: a screenshot request fails at the frame's end.
+        driver.Engine.FrameEnded += () =>
+        {
+            if (Quelvar.Platform.Rendering.ScreenCapture.HasPending) Quelvar.Platform.Rendering.ScreenCapture.FailPending("there is no window to capture");
+        };
         var statistics = new RunStatistics(DiContainer.Resolve<MessagingHub>());
 
         driver.Step(frames);

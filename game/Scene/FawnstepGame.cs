@@ -19,8 +19,9 @@ public sealed class FawnstepGame
     private static readonly TimeSpan ServicesWaitLimit = TimeSpan.FromSeconds(10);
 
     private FawnstepGame(Engine engine, MainThreadQueue mainThread, LocalGameServicesClient services, TrackCatalogue catalogue,
-        GameplayScene scene, StartupManagerComponent startup)
+        GameplayScene scene, GameScreens screens, StartupManagerComponent startup)
     {
+        Screens = screens;
         Engine = engine;
         MainThread = mainThread;
         Services = services;
@@ -39,6 +40,8 @@ public sealed class FawnstepGame
     public TrackCatalogue Catalogue { get; }
 
     public GameplayScene Scene { get; }
+
+    public GameScreens Screens { get; }
 
     public StartupManagerComponent Startup { get; }
 
@@ -68,7 +71,7 @@ public sealed class FawnstepGame
 
         var scene = new GameplaySceneBuilder().Build();
         scene.ResourcesContext.TrackSubContext.Tracks = TrackSoFactory.Create(catalogue);
-        GameScreensBuilder.Build(scene.ResourcesContext);
+        var screens = GameScreensBuilder.Build(scene.ResourcesContext);
         var splash = SplashSceneBuilder.Build();
 
         // Built inactive so the root's creation callback sees its scene values.
@@ -82,6 +85,6 @@ public sealed class FawnstepGame
         });
         if (options.Demo) host.AddComponent<Demo.DemoPlayerComponent>();
         host.SetActive(true);
-        return new FawnstepGame(engine, mainThread, services, catalogue, scene, startup);
+        return new FawnstepGame(engine, mainThread, services, catalogue, scene, screens, startup);
     }
 }

@@ -31,6 +31,10 @@ internal sealed class GameHost : IDisposable
         Input = new ScriptedInput(Driver.Engine) { ScreenSize = new Vector2(1080f, 1920f) };
         Game = FawnstepGame.Create(Driver.Engine, new FawnstepGameOptions { DataFolder = DataFolder, SkipUserMusic = true, Offline = offline, Demo = demo, AnswerServicesNextFrame = true });
         Hub = DiContainer.Resolve<MessagingHub>();
+        Driver.Engine.FrameEnded += () =>
+        {
+            if (Quelvar.Platform.Rendering.ScreenCapture.HasPending) Quelvar.Platform.Rendering.ScreenCapture.FailPending("there is no window to capture");
+        };
     }
 
     public string DataFolder { get; }
@@ -47,6 +51,20 @@ internal sealed class GameHost : IDisposable
 
     /// <summary>Steps until the main menu is open and the splash fades; fails after 10 s of game time.</summary>
     public void StartUp() => Assert.True(Driver.StepUntil(() => Game.Startup.IsStarted, 600), "start-up did not reach the main menu: " + string.Join(" | ", Logs.Entries.Select(e => e.Message)));
+
+    /// <summary>Touches the middle of <paramref name="element"/> through the scripted touch input, lifts the finger, and runs those frames.</summary>
+    public void Tap(Quelvar.Platform.Scene.Component element)
+    {
+        var rect = element.GetComponent<Quelvar.Platform.Ui.RectTransform>() ?? throw new InvalidOperationException($"'{element.Name}' has no rectangle.");
+        Assert.True(element.GameObject.ActiveInHierarchy, $"'{element.Name}' is not on the screen");
+        var bounds = rect.GetScreenRect();
+        Input.Tap((bounds.XMin + bounds.XMax) / 2f, (bounds.YMin + bounds.YMax) / 2f);
+        Driver.Step(3);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="seconds"/> of game time.</summary>
+    public void StepUntil(Func<bool> condition, float seconds, string what) =>
+        Assert.True(Driver.StepUntil(condition, (int)(seconds / Frame)), what);
 
     public void Dispose()
     {
