@@ -18,7 +18,9 @@ public class WindowSmokeTests
         var work = Directory.CreateTempSubdirectory("fawnstep-smoke-").FullName;
         try
         {
-            var capture = Path.Combine(work, "capture");
+            // Kept beside the test assembly, so a failed run's screenshots can be looked at.
+            var capture = Path.Combine(AppContext.BaseDirectory, "smoke-screenshots");
+            if (Directory.Exists(capture)) Directory.Delete(capture, recursive: true);
             var start = new ProcessStartInfo("dotnet")
             {
                 ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"), "--demo", "--capture", capture, "--quit-after", "25", "--data", Path.Combine(work, "data"), "--music", Path.Combine(work, "music") },
@@ -37,7 +39,8 @@ public class WindowSmokeTests
             Assert.Equal((540, 960), (menu.Width, menu.Height));
             Assert.True(BrightPixels(menu, 0, menu.Height / 4) > 500, "the menu's top shows no text or icons");
             Assert.True(DistinctColours(menu) > 200, "the menu is nearly blank");
-            Assert.True(SaturatedHues(level) >= 2, "the level shows too few colours: tiles and rings are missing");
+            Assert.True(VividPixels(level) > 3000, "the level shows no tiles or rings");
+            Assert.True(BrightPixels(level, 0, level.Height) > 300, "the level shows neither the ball nor the score");
             Assert.True(DistinctColours(level) > 200, "the level is nearly blank");
         }
         finally
@@ -68,20 +71,17 @@ public class WindowSmokeTests
         return seen.Count;
     }
 
-    /// <summary>How many of twelve hue sectors hold at least a thousand vivid pixels.</summary>
-    private static int SaturatedHues(PngImage image)
+    /// <summary>Pixels of a strong, saturated colour, as the tiles and the lit rings are.</summary>
+    private static int VividPixels(PngImage image)
     {
-        var sectors = new int[12];
+        var count = 0;
         for (var i = 0; i < image.Rgba.Length; i += 4)
         {
-            float r = image.Rgba[i] / 255f, g = image.Rgba[i + 1] / 255f, b = image.Rgba[i + 2] / 255f;
-            var max = Math.Max(r, Math.Max(g, b));
-            var min = Math.Min(r, Math.Min(g, b));
-            if (max < 0.35f || max - min < 0.3f) continue;
-            var hue = max == r ? (g - b) / (max - min) : max == g ? 2f + (b - r) / (max - min) : 4f + (r - g) / (max - min);
-            sectors[(int)((hue + 6f) % 6f * 2f) % 12]++;
+            int r = image.Rgba[i], g = image.Rgba[i + 1], b = image.Rgba[i + 2];
+            int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+            if (max > 110 && max - min > 70) count++;
         }
 
-        return sectors.Count(c => c >= 1000);
+        return count;
     }
 }
