@@ -1,5 +1,6 @@
 using System.Numerics;
 using Assets.Common.Scripts.Audio;
+using Assets.Common.Scripts.Constants;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.InputSubscribers;
 using Assets.Common.Scripts.Coroutines;
@@ -76,7 +77,7 @@ internal sealed class LevelHarness : IDisposable
         Landing = DiContainer.RegisterInstance(new PlayerCollisionCheckSystem(Scene.Player, Hub));
         Scene.Player.GameObject.SetActive(false);
 
-        Settings = new GameSettings { IsSoundEnabled = true, LeaderBoardId = "total-score" };
+        Settings = new GameSettings { IsSoundEnabled = true, Language = SystemLanguage.English, LeaderBoardId = "total-score" };
         DiContainer.RegisterInstance(Settings);
         DiContainer.RegisterInstance<BaseGameSettings>(Settings);
         DiContainer.RegisterInstance(Scene.ResourcesContext);
