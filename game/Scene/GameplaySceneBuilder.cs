@@ -250,7 +250,7 @@ public sealed class GameplaySceneBuilder
         var cameraObject = new GameObject(name, rig);
         cameraObject.Transform.Position = position;
         cameraObject.Transform.Rotation = MathUtil.Euler(angles.X, angles.Y, angles.Z);
-        cameraObject.AddComponent(new Camera { FieldOfView = fieldOfView, ClearColor = Color.Black });
+        cameraObject.AddComponent(new Camera { FieldOfView = fieldOfView, FarClip = SceneValues.CameraFarClip, ClearColor = Color.Black });
     }
 
     private static BackgroundPlayer BuildSoundPlayer()
