@@ -41,7 +41,7 @@ internal sealed class LevelHarness : IDisposable
     private readonly IDisposable services;
     private readonly IDisposable log;
 
-    public LevelHarness(int seed = 1, Action<LevelSettings>? tune = null, float trackSeconds = 120f, float frameTime = Frame)
+    public LevelHarness(int seed = 1, Action<LevelSettings>? tune = null, float trackSeconds = 120f, float frameTime = Frame, bool recordMessages = true)
     {
         DiContainer.Reset();
         RandomSource.InitState(seed);
@@ -59,7 +59,7 @@ internal sealed class LevelHarness : IDisposable
         Factory = DiContainer.RegisterInstance(new CoroutineFactory(host));
         Ticks = DiContainer.RegisterInstance(new TickSystem());
         Hub = DiContainer.RegisterInstance(new MessagingHub());
-        Messages = new MessageLog(Hub);
+        Messages = new MessageLog(Hub, recordMessages);
         Leaderboard = DiContainer.RegisterInstance(new LeaderboardManager(Hub));
         DiContainer.RegisterInstance(new InputSystem());
         DiContainer.RegisterInstance(new LocalizationManager());
@@ -178,13 +178,6 @@ internal sealed class LevelHarness : IDisposable
             SteerOntoTarget();
             Driver.Step();
         }
-    }
-
-    /// <summary>Steps frames until the player's next landing has happened.</summary>
-    public void StepUntilLanding()
-    {
-        var landings = Messages.Count<NextTileUpdatedMessage>();
-        Assert.True(Driver.StepUntil(() => Messages.Count<NextTileUpdatedMessage>() > landings, 600), "no landing came");
     }
 
     public void Dispose()
