@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quelvar.Platform.Input;
+using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Ui;
 
@@ -46,6 +48,28 @@ public static class RectTransformerHelper
 
     public static Vector3 GetRightTopCornerPosition(RectTransform rectTransform) => Corner(rectTransform, 2);
 
+    /// <summary>Whether all four corners, projected by the camera, lie on the screen.</summary>
+    public static bool IsFullyVisibleFrom(RectTransform rectTransform, Camera camera) => CountVisibleCorners(rectTransform, camera) == 4;
+
+    /// <summary>Whether at least one corner, projected by the camera, lies on the screen.</summary>
+    public static bool IsVisibleFrom(RectTransform rectTransform, Camera camera) => CountVisibleCorners(rectTransform, camera) > 0;
+
+    /// <summary>
+    /// Projects a world point through the camera's view onto the screen, in pixels with the origin at
+    /// the lower-left corner; false for a point behind the camera, which is never on the screen.
+    /// </summary>
+    public static bool TryWorldToScreenPoint(Camera camera, Vector3 world, Vector2 screenSize, out Vector2 screenPoint)
+    {
+        var view = camera.View;
+        var local = Vector3.Transform(world - view.Position, Quaternion.Inverse(view.Rotation));
+        screenPoint = default;
+        if (local.Z <= 0f || screenSize.Y <= 0f) return false;
+        var halfHeight = MathF.Tan(view.FieldOfView * MathF.PI / 360f) * local.Z;
+        var halfWidth = halfHeight * screenSize.X / screenSize.Y;
+        screenPoint = new Vector2((local.X / halfWidth * 0.5f + 0.5f) * screenSize.X, (local.Y / halfHeight * 0.5f + 0.5f) * screenSize.Y);
+        return true;
+    }
+
     /// <summary>Whether <paramref name="border"/> is given and at least one corner lies inside its world corners, bounds included.</summary>
     public static bool IsVisibleFrom(RectTransform rectTransform, RectTransform? border)
     {
@@ -77,6 +101,20 @@ public static class RectTransformerHelper
     internal static float GetHeightIn(RectTransform container, RectTransform child) => GetHeight(child) / WorldScale(container.Transform).Y;
 
     internal static float GetWidthIn(RectTransform container, RectTransform child) => GetWidth(child) / WorldScale(container.Transform).X;
+
+    private static int CountVisibleCorners(RectTransform rectTransform, Camera camera)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rectTransform.GetWorldCorners(corners);
+        var screen = DeviceInput.ScreenSize;
+        var visible = 0;
+        foreach (var corner in corners)
+        {
+            if (TryWorldToScreenPoint(camera, corner, screen, out var p) && p.X >= 0f && p.X < screen.X && p.Y >= 0f && p.Y < screen.Y) visible++;
+        }
+
+        return visible;
+    }
 
     private static Vector3 WorldScale(Transform transform)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Assets.Common.Scripts.Constants;
 using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Storage;
 
 namespace Assets.Common.Scripts.Managers;
 
@@ -16,8 +17,9 @@ public class LocalizationManager
     private readonly Dictionary<SystemLanguage, Dictionary<string, string>> dictionaries = new();
     private readonly Func<string, string?> loadResource;
 
+    /// <summary>Loads the tables from the application's packaged text resources.</summary>
     public LocalizationManager()
-        : this(TextResourceLoader.Load)
+        : this(LoadPackaged)
     {
     }
 
@@ -38,6 +40,22 @@ public class LocalizationManager
     {
         ArgumentNullException.ThrowIfNull(key);
         return GetDictionary(language).TryGetValue(key, out var text) ? text : throw new KeyNotFoundException("Key '" + key + "' not found");
+    }
+
+    /// <summary>
+    /// A packaged text resource; on a miss every loaded assembly is registered with the resources
+    /// first, so the tables are found even when nobody registered the game's assembly.
+    /// </summary>
+    private static string? LoadPackaged(string name)
+    {
+        var text = TextResources.Load(name);
+        if (text is not null) return text;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (!assembly.IsDynamic) TextResources.Register(assembly);
+        }
+
+        return TextResources.Load(name);
     }
 
     private static Dictionary<string, string> Parse(string name, string json)

@@ -46,6 +46,14 @@ public sealed class InputSystem : TickSystemListener
 
     public override void TickWithInterval() => HandleTouches();
 
+    /// <summary>The subscribers recorded when a finger went down and where, for tests and tools.</summary>
+    internal bool TryGetRecord(int fingerId, out IReadOnlyList<ITouchSubscriber> touched, out Vector2 position)
+    {
+        var found = initialyTouchedObjects.TryGetValue(fingerId, out var record) & initialPositions.TryGetValue(fingerId, out position);
+        touched = record ?? (IReadOnlyList<ITouchSubscriber>)Array.Empty<ITouchSubscriber>();
+        return found;
+    }
+
     private void HandleTouches()
     {
         var touches = DeviceInput.Touches;

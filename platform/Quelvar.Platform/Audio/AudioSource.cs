@@ -47,16 +47,9 @@ public sealed class AudioSource : Component
         set
         {
             if (loop == value) return;
-            if (state == PlayState.Playing)
-            {
-                var frame = CurrentFrame();
-                loop = value;
-                if (state == PlayState.Playing) StartVoice(frame);
-            }
-            else
-            {
-                loop = value;
-            }
+            var frame = CurrentFrame();
+            loop = value;
+            if (state == PlayState.Playing) StartVoice(frame);
         }
     }
 
@@ -121,10 +114,10 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Starts the clip: from the paused position when paused, from the start when already playing, otherwise from <see cref="Time"/>.</summary>
+    /// <summary>Starts the clip (an empty one plays nothing): from the paused position when paused, from the start when already playing, otherwise from <see cref="Time"/>.</summary>
     public void Play()
     {
-        if (clip is null) return;
+        if (clip is null || clip.FrameCount == 0) return;
         if (!IsActiveAndEnabled)
         {
             Log.Warning($"The audio source on '{GameObject?.Name}' is not active and cannot play.");

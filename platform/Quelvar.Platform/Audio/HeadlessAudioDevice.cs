@@ -13,14 +13,9 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     private readonly IClock clock;
 
-    public HeadlessAudioDevice(IClock? clock = null, int outputSampleRate = DefaultOutputSampleRate)
-    {
-        if (outputSampleRate < 1) throw new ArgumentOutOfRangeException(nameof(outputSampleRate), "The output sample rate must be positive.");
-        this.clock = clock ?? GameTimeClock.Instance;
-        OutputSampleRate = outputSampleRate;
-    }
+    public HeadlessAudioDevice(IClock? clock = null) => this.clock = clock ?? GameTimeClock.Instance;
 
-    public int OutputSampleRate { get; }
+    public int OutputSampleRate => DefaultOutputSampleRate;
 
     public bool IsSilent => true;
 

@@ -16,6 +16,7 @@ public sealed class Engine
     private static Engine? current;
     private readonly IClock clock;
     private double fixedAccumulator;
+    private Action? afterFrame;
 
     public Engine(IClock clock, string sceneName = "Scene")
     {
@@ -82,7 +83,16 @@ public sealed class Engine
         DrawPhase?.Invoke();
         Routines.RunEndOfFramePhase();
         FrameEnded?.Invoke();
+        if (afterFrame is not null)
+        {
+            var pending = afterFrame;
+            afterFrame = null;
+            pending();
+        }
     }
+
+    /// <summary>Runs <paramref name="action"/> once, after the current frame has been presented.</summary>
+    public void RequestAfterFrame(Action action) => afterFrame += action;
 
     /// <summary>
     /// Replaces the scene: objects kept with <see cref="SceneGraph.GameObject.DontDestroyOnLoad"/>

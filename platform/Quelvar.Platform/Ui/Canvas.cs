@@ -50,4 +50,7 @@ public sealed class Canvas : Component
     }
 
     protected override void Awake() => ApplyScreenSize(DeviceInput.ScreenSize);
+
+    /// <summary>Follows the screen size every frame, so measures taken in game code see the current layout.</summary>
+    protected override void Update() => ApplyScreenSize(DeviceInput.ScreenSize);
 }

@@ -47,6 +47,20 @@ public class SpectrumTests
     }
 
     [Fact]
+    public void AWindowAcrossTheLoopPointReadsLikeTheSameFramesInsideTheClip()
+    {
+        var clip = TestClips.Noise(44100, 0.05, seed: 5);
+        var twice = new AudioClip("twice", clip.Samples.Concat(clip.Samples).ToArray(), 1, 44100);
+        var across = new float[512];
+        var inside = new float[512];
+
+        new SpectrumAnalyzer(512).Compute(clip, 300.25, 0, loop: true, gain: 1f, FftWindow.Blackman, Rate, across);
+        new SpectrumAnalyzer(512).Compute(twice, clip.FrameCount + 300.25, 0, loop: false, gain: 1f, FftWindow.Blackman, Rate, inside);
+
+        for (var k = 0; k < 512; k++) Assert.Equal(inside[k], across[k], 2e-4f);
+    }
+
+    [Fact]
     public void BinsSpanHalfTheOutputRateWhateverTheClipRate()
     {
         var source = Playing(TestClips.Sine(22050, 1, 0.5f, 32 * BinWidth));

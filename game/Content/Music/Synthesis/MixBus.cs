@@ -1,0 +1,58 @@
+namespace Assets.Scripts.Content.Music.Synthesis;
+
+/// <summary>One block of the mix: the dry sum of the parts, and their sends to the room and the echo.</summary>
+internal sealed class MixBus(int blockSize)
+{
+    private readonly float[] left = new float[blockSize];
+    private readonly float[] right = new float[blockSize];
+    private readonly float[] roomSend = new float[blockSize];
+    private readonly float[] roomLeft = new float[blockSize];
+    private readonly float[] roomRight = new float[blockSize];
+    private readonly float[] echoLeft = new float[blockSize];
+    private readonly float[] echoRight = new float[blockSize];
+
+    /// <summary>Sums the parts' current block, in part order.</summary>
+    public void Mix(PartRenderer[] parts, int count)
+    {
+        Array.Clear(left, 0, count);
+        Array.Clear(right, 0, count);
+        Array.Clear(roomSend, 0, count);
+        Array.Clear(echoLeft, 0, count);
+        foreach (var part in parts)
+        {
+            MixMath.Add(left, part.Left, 1, count);
+            MixMath.Add(right, part.Right, 1, count);
+            var room = part.Plan.Reverb * 0.5f;
+            if (room > 0)
+            {
+                MixMath.Add(roomSend, part.Left, room, count);
+                MixMath.Add(roomSend, part.Right, room, count);
+            }
+            var echo = part.Plan.Delay * 0.5f;
+            if (echo > 0)
+            {
+                MixMath.Add(echoLeft, part.Left, echo, count);
+                MixMath.Add(echoLeft, part.Right, echo, count);
+            }
+        }
+    }
+
+    /// <summary>Runs the sends through the room and the echo; blocks must come in time order.</summary>
+    public void ApplyEffects(Reverb room, PingPongDelay echo, int count)
+    {
+        Parallel.Invoke(
+            () => room.Process(roomSend, roomLeft, roomRight, count),
+            () => echo.Process(echoLeft, echoRight, count));
+    }
+
+    /// <summary>Writes dry plus wet, interleaved, at track sample <paramref name="start"/>; samples before 0 are the pre-roll and dropped.</summary>
+    public void WriteTo(float[] output, int start, int count, float roomLevel)
+    {
+        for (var i = Math.Max(0, -start); i < count; i++)
+        {
+            var t = start + i;
+            output[2 * t] = left[i] + roomLeft[i] * roomLevel + echoLeft[i];
+            output[2 * t + 1] = right[i] + roomRight[i] * roomLevel + echoRight[i];
+        }
+    }
+}

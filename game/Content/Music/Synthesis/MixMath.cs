@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Assets.Scripts.Content.Music.Synthesis;
+
+/// <summary>Vectorised buffer arithmetic for the mixing stage, which runs once per sample of every part.</summary>
+internal static class MixMath
+{
+    public static void Scale(float[] buffer, float gain, int count)
+    {
+        var span = buffer.AsSpan(0, count);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            for (; i <= count - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(span[i..]) * g).CopyTo(span[i..]);
+        }
+        for (; i < count; i++) span[i] *= gain;
+    }
+
+    /// <summary>destination += source × gain.</summary>
+    public static void Add(float[] destination, float[] source, float gain, int count) =>
+        Add(destination.AsSpan(0, count), source.AsSpan(0, count), gain);
+
+    /// <summary>destination += source × gain, over the length of <paramref name="destination"/>.</summary>
+    public static void Add(Span<float> d, ReadOnlySpan<float> s, float gain)
+    {
+        var count = d.Length;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            for (; i <= count - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(d[i..]) + new Vector<float>(s[i..]) * g).CopyTo(d[i..]);
+        }
+        for (; i < count; i++) d[i] += s[i] * gain;
+    }
+}

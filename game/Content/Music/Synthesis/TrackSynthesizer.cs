@@ -1,0 +1,121 @@
+using Quelvar.Platform.Audio;
+
+namespace Assets.Scripts.Content.Music.Synthesis;
+
+/// <summary>
+/// Renders a <see cref="RenderPlan"/> to a stereo clip that loops without a seam. The render starts a
+/// few seconds before the loop point with the notes of the track's end, so the start of the clip
+/// already holds the ringing tails, reverb and echoes that the end leaves behind; the wrap from the
+/// last sample to the first is then as smooth as any other pair of samples.
+/// Every distinct note is synthesised first, spread over all cores; then the parts replay them
+/// block by block, and the room and echo of one block run while the parts fill the next. The mix
+/// runs in a fixed order, so the result is the same on every machine and run.
+/// </summary>
+internal static class TrackSynthesizer
+{
+    public const int BlockSize = 131072;
+
+    /// <summary>Loudness every track is brought to (RMS of both channels, about −15.5 dBFS).</summary>
+    public const float TargetRms = 0.168f;
+
+    /// <summary>Above this level the master limiter starts to round the peaks.</summary>
+    public const float LimiterThreshold = 0.8f;
+
+    private const float PreRollSeconds = 6;
+
+    public static AudioClip Render(RenderPlan plan)
+    {
+        var loop = plan.LoopLength;
+        var sampleRate = plan.SampleRate;
+        var preRoll = (int)(PreRollSeconds * sampleRate);
+        var begin = -preRoll;
+        var renderers = new PartRenderer[plan.Parts.Length];
+        for (var p = 0; p < plan.Parts.Length; p++)
+        {
+            var notes = WithPreRoll(plan.Parts[p].Notes, loop, preRoll);
+            if (notes.Length > 0) begin = Math.Min(begin, notes[0].Start);
+            renderers[p] = new PartRenderer(plan.Parts[p], notes, sampleRate, BlockSize);
+        }
+        var duckTriggers = renderers.Where(r => r.Plan.TriggersDucking)
+            .SelectMany(r => r.Notes).Select(n => n.Start).Order().ToArray();
+        Prepare(renderers);
+
+        var output = new float[loop * 2];
+        var buses = new[] { new MixBus(BlockSize), new MixBus(BlockSize) };
+        var duck = duckTriggers.Length > 0 ? new float[BlockSize] : null;
+        var room = new Reverb(sampleRate, BlockSize, plan.RoomSize, plan.RoomDamping);
+        var echo = new PingPongDelay(plan.DelaySamples, plan.DelayFeedback, sampleRate);
+        var trigger = 0;
+        Task? effects = null;
+        var pending = (Bus: buses[1], Start: 0, Count: 0);
+        var index = 0;
+        for (var blockStart = begin; blockStart < loop; blockStart += BlockSize, index++)
+        {
+            var count = Math.Min(BlockSize, loop - blockStart);
+            if (duck is not null) trigger = FillDuck(duck, duckTriggers, trigger, blockStart, count, plan.DuckRelease * sampleRate);
+            Parallel.For(0, renderers.Length, p => renderers[p].Render(blockStart, count, duck));
+            var bus = buses[index % 2];
+            bus.Mix(renderers, count);
+            if (effects is not null)
+            {
+                effects.Wait();
+                pending.Bus.WriteTo(output, pending.Start, pending.Count, plan.ReverbLevel);
+            }
+            effects = Task.Run(() => bus.ApplyEffects(room, echo, count));
+            pending = (bus, blockStart, count);
+        }
+        effects?.Wait();
+        pending.Bus.WriteTo(output, pending.Start, pending.Count, plan.ReverbLevel);
+        Normalize(output);
+        return new AudioClip(plan.Name, output, 2, sampleRate);
+    }
+
+    /// <summary>Synthesises every distinct note of every part up front, spread over all cores.</summary>
+    private static void Prepare(PartRenderer[] renderers)
+    {
+        var jobs = renderers.SelectMany(r => r.Notes.DistinctBy(n => VoiceContext.KeyOf(n)).Select(n => (r, n))).ToArray();
+        Parallel.ForEach(jobs, job => job.r.Context.Prepare(job.r.Plan.Instrument, job.n));
+    }
+
+    /// <summary>The part's notes, preceded by copies (one loop earlier) of those still sounding in the last seconds.</summary>
+    private static NoteEvent[] WithPreRoll(NoteEvent[] notes, int loop, int preRoll)
+    {
+        var tail = notes.Where(n => n.Start + n.Length > loop - preRoll || n.Start >= loop - preRoll)
+            .Select(n => n with { Start = n.Start - loop });
+        return tail.Concat(notes).OrderBy(n => n.Start).ToArray();
+    }
+
+    // Gain 1 − (dip that snaps in over 3 ms at a trigger and recovers exponentially).
+    private static int FillDuck(float[] duck, int[] triggers, int index, int blockStart, int count, float release)
+    {
+        const int attack = 132;
+        for (var i = 0; i < count; i++)
+        {
+            var t = blockStart + i;
+            while (index + 1 < triggers.Length && triggers[index + 1] <= t) index++;
+            if (triggers[index] > t)
+            {
+                duck[i] = 1;
+                continue;
+            }
+            var dip = Dip(t - triggers[index], attack, release);
+            // A trigger that comes before the last dip has recovered takes over from it smoothly.
+            if (index > 0) dip = MathF.Max(dip, Dip(t - triggers[index - 1], attack, release));
+            duck[i] = 1 - dip;
+        }
+        return index;
+    }
+
+    private static float Dip(int since, int attack, float release) =>
+        since < attack ? (float)since / attack : MathF.Exp(-(since - attack) / release);
+
+    private static void Normalize(float[] samples)
+    {
+        double sum = 0;
+        for (var i = 0; i < samples.Length; i++) sum += samples[i] * (double)samples[i];
+        var rms = Math.Sqrt(sum / Math.Max(1, samples.Length));
+        if (rms < 1e-9) return;
+        var gain = (float)(TargetRms / rms);
+        for (var i = 0; i < samples.Length; i++) samples[i] = Saturation.Limit(samples[i] * gain, LimiterThreshold);
+    }
+}

@@ -1,0 +1,49 @@
+using Assets.Scripts.Content.Music.Composition;
+using Quelvar.Platform.Audio;
+
+namespace Assets.Scripts.Content.Music;
+
+/// <summary>
+/// Renders the built-in tracks in the background from the moment it is made, a few at a time (each
+/// render already spreads over the cores). Asking for a clip waits for that track only: a track the
+/// background has not reached yet is rendered at once on the asking thread.
+/// The clips are not cached on disk: a render takes about half a second, while a cached clip would
+/// take some 40 MB of disk per track.
+/// </summary>
+internal sealed class TrackRenderer
+{
+    public const int SampleRate = 44100;
+    private readonly Dictionary<string, RenderJob> jobs = new(StringComparer.Ordinal);
+
+    public TrackRenderer(IEnumerable<TrackScore> scores)
+    {
+        var gate = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+        foreach (var score in scores)
+        {
+            var job = new RenderJob(score, SampleRate);
+            jobs.Add(score.Id, job);
+            _ = Task.Run(async () =>
+            {
+                if (job.IsReady) return;
+                await gate.WaitAsync().ConfigureAwait(false);
+                try
+                {
+                    job.TryRun();
+                }
+                finally
+                {
+                    gate.Release();
+                }
+            });
+        }
+        WhenAll = Task.WhenAll(jobs.Values.Select(j => j.LoadAsync()));
+    }
+
+    /// <summary>Completes when every track has been rendered.</summary>
+    public Task WhenAll { get; }
+
+    public IClipSource Source(string trackId) => jobs[trackId];
+
+    /// <summary>The clip of a built-in track; null only if its render failed (logged).</summary>
+    public AudioClip? GetClip(string trackId) => jobs[trackId].Get();
+}
