@@ -20,6 +20,7 @@ public sealed class QuitWindowTests(ScreenWindowFixture window)
         host.Attach(game.Driver.Engine);
         try
         {
+            window.Resize(game, 540, 960);
             game.Open<MainMenuLayerUi>(UiLayerTypes.MainMenuLayer);
             var exit = game.Open<ExitMenuLayerUi>(UiLayerTypes.ExitUiLayer);
             var saved = Path.Combine(game.DataFolder, "slow.data");

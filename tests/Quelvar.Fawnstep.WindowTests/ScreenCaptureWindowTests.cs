@@ -8,7 +8,6 @@ using Assets.Scripts.Constants;
 using Assets.Scripts.Scene;
 using Assets.Scripts.Scene.Screens;
 using Quelvar.Fawnstep.Tests.Screens;
-using Quelvar.Platform.Raylib.Window;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Ui;
 using Xunit.Abstractions;
@@ -51,10 +50,7 @@ public sealed class ScreenCaptureWindowTests(ScreenWindowFixture window, ITestOu
         host.Attach(game.Driver.Engine);
         try
         {
-            // The window takes its new size once the display has answered, a few frames later.
-            host.Placement = new WindowPlacement(0, 0, width, height, false);
-            for (var frame = 0; frame < 120 && (host.Frame.RenderWidth, host.Frame.RenderHeight) != (width, height); frame++) game.Step();
-            Skip.If((host.Frame.RenderWidth, host.Frame.RenderHeight) != (width, height), $"the display cannot hold a {width} x {height} window");
+            window.Resize(game, width, height);
             BuildBackdrop();
             Show(game, screen);
             var path = Path.Combine(CaptureFolder, $"{screen}-{language.ToString().ToLowerInvariant()}-{width}x{height}.png");

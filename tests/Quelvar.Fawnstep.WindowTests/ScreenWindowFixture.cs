@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Quelvar.Fawnstep.Tests.Screens;
 using Quelvar.Platform.Raylib;
 using Quelvar.Platform.Raylib.Ui;
 using Quelvar.Platform.Raylib.Window;
@@ -49,6 +50,16 @@ public sealed partial class ScreenWindowFixture : IDisposable
     {
         Skip.If(Host is null, SkipReason);
         return Host!;
+    }
+
+    /// <summary>Sizes the window to the harness's screen; the window takes its new size once the display has answered, a few frames later.</summary>
+    internal void Resize(ScreenHarness game, int width, int height)
+    {
+        var host = RequireHost();
+        host.Placement = new WindowPlacement(0, 0, width, height, false);
+        for (var frame = 0; frame < 120 && (host.Frame.RenderWidth, host.Frame.RenderHeight) != (width, height); frame++) game.Step();
+        Skip.If((host.Frame.RenderWidth, host.Frame.RenderHeight) != (width, height), $"the display cannot hold a {width} x {height} window");
+        game.Input.ScreenSize = new System.Numerics.Vector2(width, height);
     }
 
     public void Dispose()
