@@ -12,7 +12,7 @@ public static class ScreenStyle
     // action of a screen, cyan for crystals and secondary actions, gold for stars and the player.
     public static readonly Color Scrim = Color.FromHex("#070817").WithAlpha(0.72f);
     public static readonly Color ScrimStrong = Color.FromHex("#070817").WithAlpha(0.88f);
-    public static readonly Color Panel = Color.FromHex("#141833").WithAlpha(0.97f);
+    public static readonly Color Panel = Color.FromHex("#141833");
     public static readonly Color PanelRaised = Color.FromHex("#1F2550").WithAlpha(0.92f);
     public static readonly Color PanelOutline = Color.FromHex("#3A4286");
     public static readonly Color Accent = Color.FromHex("#FF3D8B");
