@@ -17,6 +17,7 @@ public sealed class FlacDecoder : IAudioDecoder
     /// </summary>
     private const long ReservedSamplesPerByte = 8;
 
+    private const int Id3HeaderLength = 10;
     private const int MetadataHeaderLength = 4;
     private const int StreamInfoType = 0;
     private const int InvalidBlockType = 127;
@@ -26,13 +27,14 @@ public sealed class FlacDecoder : IAudioDecoder
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(data);
         if (data.Length == 0) throw new AudioDecodeException($"'{name}' is empty.");
-        if (data.Length < 4 || !data.AsSpan(0, 4).SequenceEqual("fLaC"u8)) throw new AudioDecodeException($"'{name}' is not FLAC audio: it does not start with \"fLaC\".");
+        var marker = MarkerOffset(data);
+        if (marker < 0) throw new AudioDecodeException($"'{name}' is not FLAC audio: it does not start with \"fLaC\".");
 
         int framesStart;
         FlacStreamInfo info;
         try
         {
-            (info, framesStart) = ReadMetadata(data);
+            (info, framesStart) = ReadMetadata(data, marker + 4);
         }
         catch (InvalidDataException exception)
         {
@@ -42,10 +44,26 @@ public sealed class FlacDecoder : IAudioDecoder
         return DecodeFrames(name, data, info, framesStart);
     }
 
-    /// <summary>Reads STREAMINFO, skips every other metadata block, and returns where the first frame starts.</summary>
-    private static (FlacStreamInfo Info, int FramesStart) ReadMetadata(byte[] data)
+    /// <summary>
+    /// Where the "fLaC" marker is: at the start, or after the ID3v2 tag that some taggers put first;
+    /// -1 when there is none.
+    /// </summary>
+    internal static int MarkerOffset(ReadOnlySpan<byte> data)
     {
-        var position = 4;
+        var start = 0;
+        if (data.Length >= Id3HeaderLength && data[..3].SequenceEqual("ID3"u8))
+        {
+            // The tag's size is four 7-bit bytes and leaves out the header and the optional footer.
+            var size = (data[6] & 0x7F) << 21 | (data[7] & 0x7F) << 14 | (data[8] & 0x7F) << 7 | (data[9] & 0x7F);
+            start = Id3HeaderLength + size + ((data[5] & 0x10) != 0 ? Id3HeaderLength : 0);
+        }
+
+        return data.Length - start >= 4 && data.Slice(start, 4).SequenceEqual("fLaC"u8) ? start : -1;
+    }
+
+    /// <summary>Reads STREAMINFO, skips every other metadata block, and returns where the first frame starts.</summary>
+    private static (FlacStreamInfo Info, int FramesStart) ReadMetadata(byte[] data, int position)
+    {
         FlacStreamInfo? info = null;
         bool last;
         do

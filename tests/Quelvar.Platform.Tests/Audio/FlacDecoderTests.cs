@@ -57,6 +57,7 @@ public sealed class FlacDecoderTests
         "unknown length",
         "unknown rate",
         "trailing tag",
+        "ID3v2 tag first",
     ];
 
     [Theory]
@@ -70,7 +71,8 @@ public sealed class FlacDecoderTests
         {
             "unknown length" => WithPacked(data, packed & ~0xF_FFFF_FFFFUL),
             "unknown rate" => WithPacked(data, packed & 0xFFF_FFFF_FFFFUL),
-            _ => [.. data, .. "TAG"u8, .. new byte[125]],
+            "trailing tag" => [.. data, .. "TAG"u8, .. new byte[125]],
+            _ => [.. "ID3"u8, 4, 0, 0, 0, 0, 1, 0, .. new byte[128], .. data],
         };
 
         var clip = decoder.Decode("varied.flac", data);
