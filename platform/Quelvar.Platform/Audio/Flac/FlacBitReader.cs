@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quelvar.Platform.Audio.Flac;
 
@@ -90,28 +91,43 @@ internal sealed class FlacBitReader
     {
         // A residual must fit 32 bits, so its quotient is bounded by the parameter.
         var limit = (int)Math.Min(uint.MaxValue >> parameter, int.MaxValue);
+        // The cache lives in locals across the loop; the fields are brought up to date around each slow step.
+        var bits = cache;
+        var available = count;
         for (var i = 0; i < destination.Length; i++)
         {
-            if (count < 32) Refill();
-            var leading = BitOperations.LeadingZeroCount(cache);
+            if (available < 32) Refill(data, ref position, ref bits, ref available);
+
+            var leading = BitOperations.LeadingZeroCount(bits);
             ulong folded;
-            if (leading + parameter < count)
+            if (leading + parameter < available)
             {
-                var rest = cache << leading << 1;
+                var rest = bits << leading << 1;
                 folded = ((ulong)leading << parameter) | (rest >> 1 >> (63 - parameter));
-                cache = rest << parameter;
-                count -= leading + 1 + parameter;
+                bits = rest << parameter;
+                available -= leading + 1 + parameter;
             }
             else
             {
+                cache = bits;
+                count = available;
                 folded = ((ulong)ReadUnary(limit, "a residual") << parameter) | Read(parameter);
+                bits = cache;
+                available = count;
             }
 
             destination[i] = (long)(folded >> 1) ^ -(long)(folded & 1);
         }
+
+        cache = bits;
+        count = available;
     }
 
-    private void Refill()
+    private void Refill() => Refill(data, ref position, ref cache, ref count);
+
+    /// <summary>Tops the cache up to at least <see cref="MaxFieldBits"/> bits, or to the end of the data.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Refill(byte[] data, ref int position, ref ulong cache, ref int count)
     {
         if (position + 8 <= data.Length)
         {

@@ -20,19 +20,17 @@ internal static class FlacCrc
 
     public static ushort Crc16(ReadOnlySpan<byte> data)
     {
-        var tables = crc16Tables;
+        ReadOnlySpan<ushort> tables = crc16Tables;
         var crc = 0;
-        var i = 0;
-        for (; i + 16 <= data.Length; i += 16)
+        while (data.Length >= 16)
         {
-            var folded = 0;
-            folded ^= tables[(15 << 8) | ((crc >> 8) ^ data[i])];
-            folded ^= tables[(14 << 8) | ((crc & 0xFF) ^ data[i + 1])];
-            for (var k = 2; k < 16; k++) folded ^= tables[((15 - k) << 8) | data[i + k]];
+            var folded = tables[(15 << 8) | ((crc >> 8) ^ data[0])] ^ tables[(14 << 8) | ((crc & 0xFF) ^ data[1])];
+            for (var k = 2; k < 16; k++) folded ^= tables[((15 - k) << 8) | data[k]];
             crc = folded;
+            data = data[16..];
         }
 
-        for (; i < data.Length; i++) crc = ((crc << 8) & 0xFFFF) ^ tables[(crc >> 8) ^ data[i]];
+        foreach (var b in data) crc = ((crc << 8) & 0xFFFF) ^ tables[(crc >> 8) ^ b];
         return (ushort)crc;
     }
 

@@ -77,12 +77,18 @@ internal static class FlacSubframeDecoder
         for (var j = order - 1; j >= 0; j--) coefficients[j] = reader.ReadSigned(precision);
 
         ReadResidual(reader, samples, order);
+        // The newest sample is carried in a local: waiting for it to come back from memory would
+        // lengthen the chain from one sample to the next.
+        var older = coefficients[..^1];
+        var nearest = coefficients[^1];
+        var previous = samples[order - 1];
         for (var i = order; i < samples.Length; i++)
         {
-            var history = samples.Slice(i - order, order);
+            var history = samples.Slice(i - order, older.Length);
             long sum = 0;
-            for (var j = 0; j < coefficients.Length; j++) sum += coefficients[j] * history[j];
-            samples[i] += sum >> shift;
+            for (var j = 0; j < older.Length; j++) sum += older[j] * history[j];
+            previous = samples[i] + ((sum + nearest * previous) >> shift);
+            samples[i] = previous;
         }
     }
 
