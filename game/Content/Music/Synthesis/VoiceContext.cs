@@ -15,8 +15,6 @@ internal sealed class VoiceContext(int sampleRate)
     private const int LengthGrain = 256;
     private const float VelocityGrain = 0.25f;
     private const int MaxNoteSeconds = 16;
-    [ThreadStatic] private static float[]? scratchLeft;
-    [ThreadStatic] private static float[]? scratchRight;
     private readonly ConcurrentDictionary<(DrumSound, int), float[]> oneShots = new();
     private readonly ConcurrentDictionary<(float, int, int, int), RenderedNote> notes = new();
 
@@ -64,20 +62,24 @@ internal sealed class VoiceContext(int sampleRate)
             ^ (uint)key.Band * 83492791u ^ (uint)key.Pan * 2654435761u;
         var prototype = note with { Start = 0, Length = key.Length, Velocity = key.Band * VelocityGrain, Pan = key.Pan / 20f, Seed = seed };
         var voice = instrument.CreateVoice(prototype, this);
-        const int block = 2048;
+        // Blocks as the voice goes, joined at the end: notes run from a few milliseconds to many seconds.
+        const int block = 4096;
         var max = MaxNoteSeconds * SampleRate;
-        var left = scratchLeft ??= new float[max];
-        var right = scratchRight ??= new float[max];
-        var length = 0;
+        var blocks = new List<(float[] Left, float[] Right)>();
         var sounding = true;
-        while (sounding && length < max)
+        while (sounding && blocks.Count * block < max)
         {
-            var count = Math.Min(block, max - length);
-            Array.Clear(left, length, count);
-            Array.Clear(right, length, count);
-            sounding = voice.Render(left, right, length, count);
-            length += count;
+            var pair = (new float[block], new float[block]);
+            sounding = voice.Render(pair.Item1, pair.Item2, 0, block);
+            blocks.Add(pair);
         }
-        return new RenderedNote(left[..length], right[..length]);
+        var left = new float[blocks.Count * block];
+        var right = new float[blocks.Count * block];
+        for (var b = 0; b < blocks.Count; b++)
+        {
+            blocks[b].Left.CopyTo(left, b * block);
+            blocks[b].Right.CopyTo(right, b * block);
+        }
+        return new RenderedNote(left, right);
     }
 }
