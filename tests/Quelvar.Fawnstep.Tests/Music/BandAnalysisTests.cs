@@ -14,36 +14,44 @@ public sealed class BandAnalysisTests(RenderedTracks rendered, ITestOutputHelper
     {
         output.WriteLine($"{"track",-18} {"min",6} {"max",6} {"mean",6} {"sd",6} {"low-band beat contrast",24}");
         var faults = new List<string>();
-        foreach (var (score, clip) in rendered.Tracks)
+        var results = new (string Line, List<string> Faults)[rendered.Tracks.Count];
+        Parallel.For(0, rendered.Tracks.Count, t => results[t] = Analyse(rendered.Tracks[t].Score.Title, rendered.Tracks[t].Score.Tempo, rendered.Tracks[t].Clip));
+        foreach (var (line, found) in results)
         {
-            var analysis = new BandAnalysis();
-            var ticks = (int)(clip.Length * TicksPerSecond);
-            var amplitude = new List<float>(ticks);
-            var lowByPhase = new double[PhaseBins];
-            var countByPhase = new int[PhaseBins];
-            for (var tick = 0; tick < ticks; tick++)
-            {
-                var seconds = (double)tick / TicksPerSecond;
-                analysis.Tick(clip, (int)(seconds * clip.SampleRate));
-                amplitude.Add(analysis.AmplitudeBuffer);
-                var beat = seconds * score.Tempo / 60;
-                var phase = (int)((beat - Math.Floor(beat)) * PhaseBins);
-                lowByPhase[phase] += (analysis.AudioBand[0] + analysis.AudioBand[1]) / 2;
-                countByPhase[phase]++;
-            }
-            // The first second only settles the running maxima.
-            var settled = amplitude.Skip(TicksPerSecond).ToList();
-            var mean = settled.Average();
-            var deviation = Math.Sqrt(settled.Average(a => (a - mean) * (a - mean)));
-            var profile = lowByPhase.Select((sum, i) => sum / countByPhase[i]).ToArray();
-            var contrast = profile.Max() / profile.Min();
-            output.WriteLine($"{score.Title,-18} {settled.Min(),6:F3} {settled.Max(),6:F3} {mean,6:F3} {deviation,6:F3} {contrast,24:F2}");
-
-            if (!settled.All(float.IsFinite)) faults.Add($"{score.Title}: the loudness is not a finite number");
-            if (settled.Max() - settled.Min() <= 0.3) faults.Add($"{score.Title}: the loudness hardly moves");
-            if (deviation <= 0.05) faults.Add($"{score.Title}: the loudness is too steady (sd {deviation:F3})");
-            if (contrast <= 1.5) faults.Add($"{score.Title}: the low bands do not follow the beat (contrast {contrast:F2})");
+            output.WriteLine(line);
+            faults.AddRange(found);
         }
         Assert.Empty(faults);
+    }
+
+    private static (string Line, List<string> Faults) Analyse(string title, int tempo, Quelvar.Platform.Audio.AudioClip clip)
+    {
+        var analysis = new BandAnalysis();
+        var ticks = (int)(clip.Length * TicksPerSecond);
+        var amplitude = new List<float>(ticks);
+        var lowByPhase = new double[PhaseBins];
+        var countByPhase = new int[PhaseBins];
+        for (var tick = 0; tick < ticks; tick++)
+        {
+            var seconds = (double)tick / TicksPerSecond;
+            analysis.Tick(clip, (int)(seconds * clip.SampleRate));
+            amplitude.Add(analysis.AmplitudeBuffer);
+            var beat = seconds * tempo / 60;
+            var phase = (int)((beat - Math.Floor(beat)) * PhaseBins);
+            lowByPhase[phase] += (analysis.AudioBand[0] + analysis.AudioBand[1]) / 2;
+            countByPhase[phase]++;
+        }
+        // The first second only settles the running maxima.
+        var settled = amplitude.Skip(TicksPerSecond).ToList();
+        var mean = settled.Average();
+        var deviation = Math.Sqrt(settled.Average(a => (a - mean) * (a - mean)));
+        var profile = lowByPhase.Select((sum, i) => sum / countByPhase[i]).ToArray();
+        var contrast = profile.Max() / profile.Min();
+        var faults = new List<string>();
+        if (!settled.All(float.IsFinite)) faults.Add($"{title}: the loudness is not a finite number");
+        if (settled.Max() - settled.Min() <= 0.3) faults.Add($"{title}: the loudness hardly moves");
+        if (deviation <= 0.05) faults.Add($"{title}: the loudness is too steady (sd {deviation:F3})");
+        if (contrast <= 1.5) faults.Add($"{title}: the low bands do not follow the beat (contrast {contrast:F2})");
+        return ($"{title,-18} {settled.Min(),6:F3} {settled.Max(),6:F3} {mean,6:F3} {deviation,6:F3} {contrast,24:F2}", faults);
     }
 }
