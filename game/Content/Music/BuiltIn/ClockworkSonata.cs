@@ -13,7 +13,7 @@ internal static class ClockworkSonata
     {
         const string circle = "1 4 7 3 6 2 5M 1";
         const string theme = "5 - 3 4 5 - 1 - | 6 - 4 5 6 - 1 - | 4 - 2 3 4 - ,7 - | 3 - 1 2 3 - 5 - | " +
-                             "'1 - 6 7 '1 - 3 - | 6 - 4 5 6 - 2 - | #7 - 2 4 3 - 2 - | 1 - - - . . . .";
+                             "'1 - 6 7 '1 - 3 - | 6 - 4 5 6 - 2 - | #7 - 2 4 2 - ,#7 - | 1 - - - . . . .";
         var intro = new ScoreSection("intro", 4, "1 4 5M 1")
         {
             ["harpsichord"] = new PatternLine("0 2 1 2 '0 2 1 2") { Step = 1 },

@@ -23,8 +23,8 @@ internal static class RustParish
             ["snare"] = "....x.......x...",
             ["hat"] = "x.x.x.x.x.x.x.x.",
             ["bass"] = "1 - 1 8 5 - 7 -",
-            ["lead"] = "5 - b7 - 5 - 4 3 | 1 - - - . . . . | 4 - 5 - 6 - 5 4 | 3 - 1 - . . . . | " +
-                       "5 - b7 - '1 - b7 5 | 4 - - - . . 3 4 | 5 - 4 3 1 - 2 - | 1 - - - . . . .",
+            ["lead"] = "5 - 7 - 5 - 4 3 | 1 - - - . . . . | 4 - 5 - 6 - 5 4 | 3 - 1 - . . . . | " +
+                       "5 - 7 - '1 - 7 5 | 4 - - - . . 3 4 | 5 - 4 3 1 - 2 - | 1 - - - . . . .",
         };
         var chorus = new ScoreSection("chorus", 8, "4 1 7 1 4 1 5M 5M")
         {
@@ -35,8 +35,8 @@ internal static class RustParish
             ["open"] = "x.x.x.x.x.x.x.x.",
             ["crash"] = new PatternLine("X") { Mode = PatternMode.Once },
             ["bass"] = "1 - 1 - 5 - 8 -",
-            ["lead"] = "'1 - - - 6 - '1 - | 5 - - - 3 - 1 - | b7 - - - 5 - 4 - | 3 - - - . . . . | " +
-                       "'1 - - - '2 - '1 - | 5 - 6 - 5 - 3 - | #5 - - - 6 - 7 - | '2 - - - - - . .",
+            ["lead"] = "'1 - - - 6 - '1 - | 5 - - - 3 - 1 - | 7 - - - 5 - 3 - | 3 - - - . . . . | " +
+                       "'1 - - - '2 - '1 - | 5 - 6 - 5 - 3 - | 3 - - - 5 - #7 - | '2 - - - - - . .",
         };
         var bridge = new ScoreSection("bridge", 8, "6 7 1 1")
         {
@@ -46,12 +46,12 @@ internal static class RustParish
             ["snare"] = "............x...",
             ["ride"] = "x..x..x.x..x..x.",
             ["bass"] = "1 - - - 5 - - -",
-            ["lead"] = "3 - - - 2 - 1 - | 2 - - - - - . . | 3 - - - 4 - 5 - | 5 - - - - - . . | " +
-                       "6 - - - 5 - 3 - | b7 - - - - - . . | 5 - 6 - 5 - 3 - | 1 - - - - - . .",
+            ["lead"] = "3 - - - 2 - 1 - | 2 - - - - - . . | 3 - - - 2 - 3 - | 5 - - - - - . . | " +
+                       "6 - - - 5 - 3 - | 7 - - - - - . . | 5 - 6 - 5 - 3 - | 1 - - - - - . .",
             ["fill"] = new PatternLine("....x...x.x.xxxx") { Mode = PatternMode.End },
         };
         var outro = intro.Copy("outro");
-        outro["lead"] = "5 - b7 - 5 - 4 3 | 1 - - - . . . . | 4 - 5 - 6 - 5 4 | 3 - 1 - . . . .";
+        outro["lead"] = "5 - 7 - 5 - 4 3 | 1 - - - . . . . | 4 - 5 - 6 - 5 4 | 3 - 1 - . . . .";
         var organ = new SynthPatch
         {
             Wave = Waveform.Sine, Wave2 = Waveform.Sine, Wave2Level = 0.6f, Wave2Semitones = 12, SubLevel = 0.5f,

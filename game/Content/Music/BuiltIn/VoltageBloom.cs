@@ -8,8 +8,8 @@ internal static class VoltageBloom
 {
     public static TrackScore Create()
     {
-        const string anthem = "5 - - 4 - - 3 - | 4 - - 3 - - 2 - | 3 - - 2 - - 1 - | 2 - - 3 - - 4 - | " +
-                              "5 - - 6 - - 5 - | 7 - - 6 - - 5 - | 6 - - 5 - - 3 - | 4 - - - 2 - - -";
+        const string anthem = "5 - - 5 - - 6 5 | 4 - - 4 - - 5 4 | 3 - - 3 - - 4 3 | 2 - - - 4 - - - | " +
+                              "5 - - 5 - - '1 5 | 7 - - 7 - - 6 5 | 6 - - 6 - - 5 3 | 4 - - - 2 - - -";
         const string roll = ". 1 1 1 . 1 1 1 . 1 1 1 . 1 1 1";
         var intro = new ScoreSection("intro", 8, "1 7 6 7")
         {
@@ -38,7 +38,7 @@ internal static class VoltageBloom
             ["lead"] = anthem,
             ["crash"] = new PatternLine("X") { Mode = PatternMode.Once },
         };
-        var pause = new ScoreSection("break", 8, "6 7 1 1")
+        var pause = new ScoreSection("break", 8, "1 7 6 7")
         {
             ["pad"] = "x---------------",
             ["bells"] = anthem,
