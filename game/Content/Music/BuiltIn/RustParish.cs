@@ -60,7 +60,7 @@ internal static class RustParish
         };
         var crunch = new SynthPatch
         {
-            Wave = Waveform.Saw, Wave2 = Waveform.Saw, Wave2Level = 0.6f, Wave2Cents = -8, Drive = 3.5f, Cutoff = 2300,
+            Wave = Waveform.Saw, Wave2 = Waveform.Saw, Wave2Level = 0.6f, Wave2Cents = -8, Drive = 3.5f, Cutoff = 3400,
             AmpEnv = new(0.003f, 0.5f, 0.6f, 0.12f), Level = 0.28f,
         };
         return new TrackScore
@@ -78,9 +78,9 @@ internal static class RustParish
                 new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 140, ToneEnd = 50, Decay = 0.3f, Click = 0.45f }) { Volume = 0.8f },
                 new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Tone = 175, Decay = 0.22f, Level = 0.9f }) { Volume = 0.8f, Reverb = 0.45f },
                 new ScorePart("fill", PartRole.Drum, Sounds.Tom) { Volume = 0.6f, Reverb = 0.3f, Pan = -0.2f },
-                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat) { Volume = 0.55f, Pan = 0.3f },
-                new ScorePart("open", PartRole.Drum, Sounds.OpenHat with { Decay = 0.15f }) { Volume = 0.3f, Pan = 0.3f },
-                new ScorePart("ride", PartRole.Drum, Sounds.Ride) { Volume = 0.4f, Pan = 0.35f },
+                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat) { Volume = 0.85f, Pan = 0.3f },
+                new ScorePart("open", PartRole.Drum, Sounds.OpenHat with { Decay = 0.15f }) { Volume = 0.5f, Pan = 0.3f },
+                new ScorePart("ride", PartRole.Drum, Sounds.Ride) { Volume = 0.6f, Pan = 0.35f },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash) { Volume = 0.5f, Pan = -0.25f, Reverb = 0.2f },
                 new ScorePart("bass", PartRole.Bass, Sounds.SubBass with { Cutoff = 700, Drive = 1f }) { Volume = 0.65f, Octave = 2, Gate = 0.85f },
                 new ScorePart("organ", PartRole.Chords, organ) { Volume = 0.3f, VoicingFloor = 57, VoicingSize = 4, Gate = 1f, Reverb = 0.3f },
