@@ -4,7 +4,7 @@ using Assets.Scripts.Content.Music.Synthesis;
 namespace Assets.Scripts.Content.Music.BuiltIn;
 
 /// <summary>Heavy, swinging blues-rock in D mixolydian: a Hammond-like organ, crunchy chords, a sliding lead.</summary>
-internal static class RustParish
+internal static class GravelHymn
 {
     public static TrackScore Create()
     {
