@@ -1,1 +1,33 @@
-Console.WriteLine("Fawnstep");
+using Fawnstep;
+using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Mathematics;
+
+LaunchOptions options;
+try
+{
+    options = LaunchOptions.Parse(args);
+}
+catch (FormatException exception)
+{
+    Console.Error.WriteLine(exception.Message);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+
+if (options.Seed is { } seed) RandomSource.InitState(seed);
+
+try
+{
+    return options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames) : WindowRun.Run(options);
+}
+catch (Exception exception)
+{
+    Log.Exception(exception);
+    Console.Error.WriteLine($"Fawnstep stopped because of an error: {exception.Message}");
+    return 1;
+}

@@ -1,35 +1,90 @@
+using Quelvar.Platform.Diagnostics;
+
 namespace Quelvar.Platform.Audio;
 
 /// <summary>
 /// Decoded audio held in memory: interleaved 32-bit float samples in [-1, 1].
-/// Playback, the play clock and the spectrum are all taken from these samples.
+/// Playback, the play clock and the spectrum are all taken from these samples. A clip can be
+/// made before its audio exists (rendered or decoded in the background): the first use of its
+/// samples, channels, rate or length then waits for it.
 /// </summary>
 public sealed class AudioClip
 {
+    private readonly Lazy<AudioData> data;
+
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(samples);
-        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (samples.Length % channels != 0) throw new ArgumentException("Sample count is not a whole number of frames.", nameof(samples));
         Name = name;
-        Samples = samples;
-        Channels = channels;
-        SampleRate = sampleRate;
+        data = new Lazy<AudioData>(new AudioData(samples, channels, sampleRate));
+    }
+
+    /// <summary>
+    /// A clip whose audio comes from <paramref name="load"/>, called once, on first use. Audio that
+    /// cannot be loaded is logged once and plays as a second of silence, so a bad file never stops play.
+    /// </summary>
+    public AudioClip(string name, Func<AudioClip> load)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(load);
+        Name = name;
+        data = new Lazy<AudioData>(() => Load(name, load), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
 
     /// <summary>Interleaved samples, <see cref="Channels"/> per frame.</summary>
-    public float[] Samples { get; }
+    public float[] Samples => data.Value.Samples;
 
-    public int Channels { get; }
+    public int Channels => data.Value.Channels;
 
-    public int SampleRate { get; }
+    public int SampleRate => data.Value.SampleRate;
 
     public int FrameCount => Samples.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;
+
+    /// <summary>Whether the audio is in memory, so using it will not wait.</summary>
+    public bool IsLoaded => data.IsValueCreated;
+
+    /// <summary>Starts loading a deferred clip on a worker thread, so a later use does not wait.</summary>
+    public void Preload()
+    {
+        if (!data.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static d => _ = d.Value, data, preferLocal: false);
+    }
+
+    private static AudioData Load(string name, Func<AudioClip> load)
+    {
+        try
+        {
+            var clip = load();
+            return new AudioData(clip.Samples, clip.Channels, clip.SampleRate);
+        }
+        catch (Exception exception) when (exception is AudioDecodeException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"'{name}' could not be loaded ({exception.Message}); it plays as silence.");
+            return new AudioData(new float[44100 * 2], 2, 44100);
+        }
+    }
+
+    private sealed class AudioData
+    {
+        public AudioData(float[] samples, int channels, int sampleRate)
+        {
+            ArgumentNullException.ThrowIfNull(samples);
+            if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+            if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+            if (samples.Length % channels != 0) throw new ArgumentException("Sample count is not a whole number of frames.", nameof(samples));
+            Samples = samples;
+            Channels = channels;
+            SampleRate = sampleRate;
+        }
+
+        public float[] Samples { get; }
+
+        public int Channels { get; }
+
+        public int SampleRate { get; }
+    }
 }

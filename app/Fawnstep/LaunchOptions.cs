@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Fawnstep;
+
+/// <summary>The program's command-line options.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage = """
+        Usage: Fawnstep [options]
+
+          --data DIR           keep settings, saves and the leaderboard in DIR
+                               (default: the user's application data folder, or FAWNSTEP_DATA_DIR)
+          --music DIR          scan DIR for the player's own music (default: the user's music folder)
+          --window WxH         open a window of W x H pixels (default 540x960)
+          --fullscreen         start in full screen (F11 toggles)
+          --offline            refuse sign-in to the game services (play offline)
+          --player NAME        the local player's leaderboard name (default: the user account)
+          --demo               the game plays itself: picks tracks and steers onto the next tile
+          --headless FRAMES    run FRAMES frames without a window or audio device, with the demo
+                               player, then print a summary
+          --frame-time SEC     the fixed frame time of the headless mode (default 0.016667)
+          --seed N             seed the game's random numbers
+          --help               show this text
+        """;
+
+    public string? DataFolder { get; private set; }
+
+    public string? MusicFolder { get; private set; }
+
+    public int? WindowWidth { get; private set; }
+
+    public int? WindowHeight { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public bool Offline { get; private set; }
+
+    public string? PlayerName { get; private set; }
+
+    public bool Demo { get; private set; }
+
+    public int? HeadlessFrames { get; private set; }
+
+    public float FrameTime { get; private set; } = 1f / 60f;
+
+    public int? Seed { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="FormatException"/> with a message for the player.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{arg} needs a value.");
+            switch (arg)
+            {
+                case "--data": options.DataFolder = Value(); break;
+                case "--music": options.MusicFolder = Value(); break;
+                case "--window": (options.WindowWidth, options.WindowHeight) = ParseSize(Value()); break;
+                case "--fullscreen": options.Fullscreen = true; break;
+                case "--offline": options.Offline = true; break;
+                case "--player": options.PlayerName = Value(); break;
+                case "--demo": options.Demo = true; break;
+                case "--headless": options.HeadlessFrames = ParsePositive(arg, Value()); options.Demo = true; break;
+                case "--frame-time": options.FrameTime = ParseFrameTime(Value()); break;
+                case "--seed": options.Seed = ParseInt(arg, Value()); break;
+                case "--help" or "-h" or "-?": options.Help = true; break;
+                default: throw new FormatException($"Unknown option '{arg}'. Try --help.");
+            }
+        }
+
+        return options;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w >= 200 && h >= 200 && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+
+        throw new FormatException($"--window wants a size like 540x960 (each side 200 to 16384), not '{text}'.");
+    }
+
+    private static int ParsePositive(string name, string text)
+    {
+        var value = ParseInt(name, text);
+        return value > 0 ? value : throw new FormatException($"{name} wants a positive number, not '{text}'.");
+    }
+
+    private static int ParseInt(string name, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{name} wants a whole number, not '{text}'.");
+
+    private static float ParseFrameTime(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0f && value <= 1f
+            ? value
+            : throw new FormatException($"--frame-time wants seconds between 0 and 1, not '{text}'.");
+}

@@ -1,0 +1,36 @@
+using Quelvar.Platform.Scene;
+
+namespace Assets.Common.Scripts.Components;
+
+/// <summary>
+/// Keeps at most one object per concrete type alive across scene loads. A later instance of a
+/// type already kept blanks its object's name and destroys it, even after the kept one is gone.
+/// </summary>
+public abstract class UndDestroyableComponent : Component
+{
+    private static readonly HashSet<Type> keptTypes = new();
+
+    protected override void Awake()
+    {
+        var type = GetType();
+        lock (keptTypes)
+        {
+            if (keptTypes.Contains(type))
+            {
+                GameObject.Name = string.Empty;
+                GameObject.Destroy(GameObject);
+                return;
+            }
+
+            keptTypes.Add(type);
+        }
+
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    /// <summary>Forgets the kept types, for a fresh game host in the same process.</summary>
+    public static void ResetKeptTypes()
+    {
+        lock (keptTypes) keptTypes.Clear();
+    }
+}

@@ -1,0 +1,156 @@
+using Assets.Common.Scripts.Contracts;
+using Assets.Common.Scripts.Coroutines;
+using Assets.Common.Scripts.Coroutines.Bases;
+using Assets.Common.Scripts.Coroutines.Extensions;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Messaging;
+using Assets.Common.Scripts.Models.Messaging.Settings;
+using Assets.Common.Scripts.Models.State;
+using Quelvar.Platform.Audio;
+using Quelvar.Platform.Mathematics;
+
+namespace Assets.Common.Scripts.Managers;
+
+/// <summary>
+/// Plays the music outside the levels on one audio source: random clips of its list, each faded
+/// in; a fade-out when a level starts; the next clip within about a second of the end of one; and
+/// the sound switch of the settings.
+/// </summary>
+public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
+{
+    /// <summary>Seconds of every fade in and out.</summary>
+    public const float FadeDuration = 0.5f;
+
+    private static readonly string[] subscribedMessages = { nameof(SoundSettingsUpdateMessage) };
+
+    private readonly AudioSource audioPlayer;
+    private readonly CoroutineFactory coroutineFactory;
+    private readonly List<AudioClip> candidates = new();
+    private IReadOnlyList<AudioClip>? audioClips;
+    private ICoroutineBuilder? activeCoroutine;
+    private bool stopped;
+
+    public AudioManager(MessagingHub messagingHub, AudioSource audioPlayer, CoroutineFactory coroutineFactory, IReadOnlyList<AudioClip>? audioClips)
+        : base(messagingHub, subscribedMessages)
+    {
+        Interval = 1f;
+        this.audioPlayer = audioPlayer;
+        this.coroutineFactory = coroutineFactory;
+        this.audioClips = audioClips;
+    }
+
+    public float? Interval { get; set; }
+
+    /// <summary>True after <see cref="Stop"/> until music is asked for again; the tick then leaves the player silent.</summary>
+    public bool Stopped => stopped;
+
+    /// <summary>The fade script in progress, if any.</summary>
+    public ICoroutineBuilder? ActiveCoroutine => activeCoroutine;
+
+    public IReadOnlyList<AudioClip>? AudioClips => audioClips;
+
+    public void Play() => PlayRandom();
+
+    public void Play(IReadOnlyList<AudioClip>? newAudioClips)
+    {
+        audioClips = newAudioClips;
+        PlayRandom();
+    }
+
+    public void SetAudioClips(IReadOnlyList<AudioClip>? audioClips) => this.audioClips = audioClips;
+
+    /// <summary>Silences the music and keeps it silent until asked again: with a fade, then a pause, or at once.</summary>
+    public void Stop(bool instant = false)
+    {
+        StopActiveCoroutine();
+        stopped = true;
+        if (instant)
+        {
+            if (audioPlayer.IsPlaying) audioPlayer.Pause();
+            return;
+        }
+
+        activeCoroutine = coroutineFactory.Create()
+            .ChangeValue(() => audioPlayer.Volume, 0f, SetVolume, FadeDuration)
+            .AddAction(() =>
+            {
+                audioPlayer.Pause();
+                activeCoroutine = null;
+            })
+            .Run();
+    }
+
+    public override void Notify(IHubMessage message)
+    {
+        if (message is not SoundSettingsUpdateMessage update) return;
+        if (update.AudioClips is not null) audioClips = update.AudioClips;
+        if (update.Enabled) PlayRandom();
+        else Stop(true);
+    }
+
+    /// <summary>About once a second: moves on to another clip when the last one has ended.</summary>
+    public void TickWithInterval()
+    {
+        if (!audioPlayer.IsPlaying && DiContainer.Resolve<BaseGameSettings>().IsSoundEnabled && !stopped) PlayRandom();
+    }
+
+    private void PlayRandom()
+    {
+        if (audioClips is null || audioClips.Count == 0) return;
+        stopped = false;
+        StopActiveCoroutine();
+        var clip = ChooseClip();
+
+        if (!audioPlayer.IsPlaying)
+        {
+            activeCoroutine = coroutineFactory.Create()
+                .AddAction(() => StartFromSilence(clip))
+                .ChangeValue(0f, 1f, SetVolume, FadeDuration)
+                .AddAction(ClearActiveCoroutine)
+                .Run();
+            return;
+        }
+
+        // Still playing (asked again while a fade-out runs): fade the current clip out and the
+        // chosen one in; with no other clip to choose, bring the current one back to full volume.
+        var builder = coroutineFactory.Create();
+        if (clip is not null)
+        {
+            builder.ChangeValue(() => audioPlayer.Volume, 0f, SetVolume, FadeDuration)
+                .AddAction(() => StartFromSilence(clip))
+                .ChangeValue(0f, 1f, SetVolume, FadeDuration);
+        }
+        else
+        {
+            builder.ChangeValue(() => audioPlayer.Volume, 1f, SetVolume, FadeDuration);
+        }
+
+        activeCoroutine = builder.AddAction(ClearActiveCoroutine).Run();
+    }
+
+    /// <summary>A random clip of the list other than the one loaded; none when every clip is the loaded one.</summary>
+    private AudioClip? ChooseClip()
+    {
+        candidates.Clear();
+        var loaded = audioPlayer.Clip;
+        foreach (var clip in audioClips!)
+        {
+            if (!ReferenceEquals(clip, loaded)) candidates.Add(clip);
+        }
+
+        return candidates.Count == 0 ? null : candidates[RandomSource.Range(0, candidates.Count)];
+    }
+
+    private void StartFromSilence(AudioClip? clip)
+    {
+        audioPlayer.Clip = clip;
+        audioPlayer.Play();
+        audioPlayer.Volume = 0f;
+    }
+
+    private void SetVolume(float volume) => audioPlayer.Volume = volume;
+
+    private void ClearActiveCoroutine() => activeCoroutine = null;
+
+    private void StopActiveCoroutine() => activeCoroutine?.Stop();
+}

@@ -1,0 +1,55 @@
+using Assets.Common.Scripts.Leaderboards;
+using Assets.Common.Scripts.Messaging;
+using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Services;
+
+namespace Assets.Common.Scripts.Managers;
+
+/// <summary>
+/// The game's door to the online leaderboard. Every operation first signs in silently and does
+/// nothing more, and calls no callback, when that fails.
+/// </summary>
+public class LeaderboardManager
+{
+    private readonly MessagingHub messagingHub;
+
+    public LeaderboardManager(MessagingHub messagingHub)
+    {
+        this.messagingHub = messagingHub;
+    }
+
+    private static IGameServicesClient Client => GameServices.Client;
+
+    public void SubmitScore(string leaderboardId, long value) =>
+        WhenSignedIn(() => Client.ReportScore(value, leaderboardId,
+            success => Log.Info(string.Format("Score submitted: {0}", success))));
+
+    /// <summary>Loads <paramref name="scoresToLoad"/> rows around the player and calls <paramref name="callback"/> once with them.</summary>
+    public void LoadLeaderboardValues(string leaderboardId, int scoresToLoad, Action<LeaderboardPlayerInfo> callback) =>
+        WhenSignedIn(() => Client.LoadPlayerCentredScores(leaderboardId, scoresToLoad, page =>
+        {
+            // A player without a score is placed one below the last entry.
+            var playerScore = page.PlayerScore ?? new LeaderboardScore(Client.LocalUserId ?? string.Empty, 0, page.ApproximateCount + 1);
+            callback(new LeaderboardPlayerInfo
+            {
+                PlayerScore = playerScore,
+                Scores = page.Scores.ToArray(),
+                UsersCount = page.ApproximateCount,
+            });
+        }));
+
+    public void LoadUsesProfiles(IEnumerable<string> ids, Action<UserProfile[]> callback)
+    {
+        var userIds = ids.ToArray();
+        WhenSignedIn(() => Client.LoadUsers(userIds, callback));
+    }
+
+    private static void WhenSignedIn(Action action) =>
+        Client.AuthenticateSilently(success =>
+        {
+            if (success)
+            {
+                action();
+            }
+        });
+}

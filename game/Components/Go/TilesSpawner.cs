@@ -1,0 +1,135 @@
+using System.Numerics;
+using Assets.Common.Scripts.Components;
+using Assets.Common.Scripts.Contracts;
+using Assets.Common.Scripts.Coroutines;
+using Assets.Common.Scripts.Coroutines.Extensions;
+using Assets.Common.Scripts.Systems;
+using Assets.Scripts.Components.System;
+using Assets.Scripts.Models;
+using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Mathematics;
+using Quelvar.Platform.Scene;
+
+namespace Assets.Scripts.Components.Go;
+
+/// <summary>
+/// Puts tiles from the pool into the lanes, keeps the live tiles in spawn order and recycles them;
+/// lays out the opening row and shows the floating info text.
+/// </summary>
+public sealed class TilesSpawner : MessagingSubscriberComponent
+{
+    /// <summary>The lane of the first tile of the opening row, under the player's start.</summary>
+    public const int InitialLane = 2;
+
+    private const float GrowDuration = 0.5f;
+
+    private static readonly string[] subscribedMessages = { nameof(TileDestroyedMessage) };
+
+    private GameObjectTemplate? tileTemplate;
+    private List<TileComponent> tiles = new();
+    private SettingsManagerComponent? settingsManager;
+    private ObjectPoolingSystem? objectPoolingSystem;
+    private CoroutineFactory? coroutineFactory;
+    private ResourcesContextComponent? resourcesContext;
+    private InfoText3dComponent? infoText;
+
+    /// <summary>One node per lane; a new tile is put under the node of its lane (scene value).</summary>
+    public IReadOnlyList<Transform> SpawnPositions { get; set; } = Array.Empty<Transform>();
+
+    /// <summary>One node per lane, in the order of <see cref="SpawnPositions"/>: where a tile is when its flight time equals its move duration (scene value).</summary>
+    public IReadOnlyList<Transform> MoveTargets { get; set; } = Array.Empty<Transform>();
+
+    /// <summary>Height added to a flying tile, over flight time divided by move duration (scene value).</summary>
+    public AnimationCurve MoveShift { get; set; } = AnimationCurve.Linear(0, 0, 1, 0);
+
+    /// <summary>Height added to the tile last landed on, over time since the landing divided by 0.5 s (scene value).</summary>
+    public AnimationCurve JumpShift { get; set; } = AnimationCurve.Linear(0, 0, 1, 0);
+
+    /// <summary>A tile at or behind this node's depth is recycled (scene value).</summary>
+    public Transform? DeathLine { get; set; }
+
+    /// <summary>Distance from the spawner to the player, measured by the composition root; nothing reads it.</summary>
+    public float Distance { get; private set; }
+
+    public override IReadOnlyList<string> SubscribedMessages => subscribedMessages;
+
+    public void Initialize(float distance, SettingsManagerComponent settingsManager, ResourcesContextComponent resourcesContext,
+        ObjectPoolingSystem objectPoolingSystem, CoroutineFactory coroutineFactory)
+    {
+        var objects = resourcesContext.GameObjectsContext;
+        tileTemplate = objects.Tile ?? throw new InvalidOperationException("The scene has no tile template.");
+        infoText = objects.InvoText3dComponent;
+        tiles = new List<TileComponent>();
+        Distance = distance;
+        this.settingsManager = settingsManager;
+        this.resourcesContext = resourcesContext;
+        this.objectPoolingSystem = objectPoolingSystem;
+        this.coroutineFactory = coroutineFactory;
+    }
+
+    /// <param name="moveDurationReducmentPercentage">A fraction from 0 to 1 by which the flight is shortened.</param>
+    public TileComponent Spawn(bool spawnCrystal, EffectColors effectColors, bool initial = false, bool instant = false, float moveDurationReducmentPercentage = 0)
+    {
+        var lane = initial ? InitialLane : RandomSource.Range(0, SpawnPositions.Count);
+        var tile = objectPoolingSystem!.Get<TileComponent>(tileTemplate!, SpawnPositions[lane]);
+        var flySpeed = settingsManager!.LevelSettings.TilesFlySpeed;
+        var moveDuration = flySpeed - flySpeed * moveDurationReducmentPercentage;
+        tile.Initialize(effectColors, spawnCrystal, MoveTargets[lane].Position, moveDuration, MoveShift, JumpShift, DeathLine!.Position.Z, objectPoolingSystem);
+        tiles.Add(tile);
+
+        if (!instant)
+        {
+            var transform = tile.Transform;
+            var gameObject = tile.GameObject;
+            coroutineFactory!.Create()
+                .ChangeValue(Vector3.Zero, transform.LocalScale, scale =>
+                {
+                    if (gameObject.Exists) transform.LocalScale = scale;
+                }, GrowDuration)
+                .Run();
+            transform.LocalScale = Vector3.Zero;
+        }
+
+        return tile;
+    }
+
+    /// <summary>Clears the field and lays out the opening row: one tile per whole second of flight, the first in the middle lane on its target.</summary>
+    public void SpawnInitial(EffectColors effectColors)
+    {
+        ReleaseTiles();
+        var count = (int)settingsManager!.LevelSettings.TilesFlySpeed;
+        if (count < 1) return;
+        for (var i = count; i >= 1; i--)
+        {
+            var tile = Spawn(false, effectColors, initial: i == count, instant: true);
+            tile.MoveToSecond(i);
+        }
+    }
+
+    public void Reset()
+    {
+        ReleaseTiles();
+        infoText?.Reset();
+    }
+
+    public void SpawnText(string text)
+    {
+        if (infoText is null) return;
+        infoText.Initialize(text, resourcesContext!.GameObjectsContext.InvoText3dTarget!);
+        infoText.Fly();
+    }
+
+    /// <summary>The live tiles in spawn order.</summary>
+    public IReadOnlyList<TileComponent> GetTiles() => tiles;
+
+    public override void Notify(IHubMessage message)
+    {
+        if (message is TileDestroyedMessage destroyed) tiles.Remove(destroyed.Tile);
+    }
+
+    private void ReleaseTiles()
+    {
+        foreach (var tile in tiles) objectPoolingSystem!.Release(tile);
+        tiles.Clear();
+    }
+}

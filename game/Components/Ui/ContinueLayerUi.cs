@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Globalization;
+using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Scripts.Constants;
+using Assets.Scripts.Models;
+using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Scene;
+using Quelvar.Platform.Timing;
+using Quelvar.Platform.Ui;
+
+namespace Assets.Scripts.Components.Ui;
+
+/// <summary>
+/// The offer to continue after a fall: continuing is possible at once; declining only after a
+/// three-second countdown, when its button replaces the countdown.
+/// </summary>
+public sealed class ContinueLayerUi : BaseFawnstepLayerUi
+{
+    public const float CountdownSeconds = 3f;
+
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    private float countDown = CountdownSeconds;
+    private int shownCount = -1;
+
+    public SimpleButton? ContinueButton { get; set; }
+
+    public SimpleButton? NoThanksButton { get; set; }
+
+    public TextLabel? CountDownText { get; set; }
+
+    public GameObject? CountdownTextContainer { get; set; }
+
+    public TextLabel? GemsCountText { get; set; }
+
+    public TextLabel? ScoreText { get; set; }
+
+    /// <summary>Seconds left before the offer can be declined.</summary>
+    public float CountDown => countDown;
+
+    public override IEnumerator Initialize()
+    {
+        yield return base.Initialize();
+        var levelState = DiContainer.Resolve<LevelState>();
+        var gameState = DiContainer.Resolve<GameState>();
+        var hub = messagingHub!;
+        Require(ContinueButton).Initialize(_ => hub.Send(new ContinueIsUsedMessage()));
+        Require(NoThanksButton).Initialize(_ =>
+        {
+            hub.Send(new OpenUiLayerMessage(UiLayerTypes.LevelResultUiLayer));
+            hub.Send(new CloseUiLayerMessage(UiLayerTypes.ContinueUiLayer));
+            hub.Send(new SubmitScoresMessage());
+        });
+        ResetCountdown();
+        Require(GemsCountText).Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
+        Require(ScoreText).Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The offer is opened before its initialisation has run: the last opening's finished
+    // countdown must not show the decline button in the frames before that.
+    protected override void OnEnable() => ResetCountdown();
+
+    protected override void Update()
+    {
+        if (countDown > 0f)
+        {
+            countDown -= Time.DeltaTime;
+            UpdateCountdownText();
+            return;
+        }
+
+        Require(NoThanksButton).GameObject.SetActive(true);
+        Require(CountdownTextContainer).SetActive(false);
+    }
+
+    private void ResetCountdown()
+    {
+        Require(NoThanksButton).GameObject.SetActive(false);
+        Require(CountdownTextContainer).SetActive(true);
+        countDown = CountdownSeconds;
+        UpdateCountdownText();
+    }
+
+    private void UpdateCountdownText()
+    {
+        var label = Require(CountDownText);
+        label.GameObject.SetActive(true);
+        var count = (int)(countDown + 0.9f);
+        if (count == shownCount && label.Text.Length > 0) return;
+        shownCount = count;
+        label.Text = count >= 0 && count < Digits.Length ? Digits[count] : count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private T Require<T>(T? part) where T : class =>
+        part ?? throw new InvalidOperationException($"Continue offer '{Name}' is missing its {typeof(T).Name}.");
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Contracts;
+using Assets.Common.Scripts.Contracts.Systems;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Helpers;
+using Assets.Scripts.Components.System;
+using Assets.Scripts.Constants;
+using Assets.Scripts.Models;
+using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Scene;
+using Quelvar.Platform.Ui;
+
+namespace Assets.Scripts.Components.Ui;
+
+/// <summary>
+/// The main menu: the track list of the current genre, the crystal count and the header buttons
+/// of the settings and leaderboard panels. The back key asks whether to quit.
+/// </summary>
+public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber, IBackButtonListener
+{
+    /// <summary>The crystal label's text: the crystal icon, then the count.</summary>
+    public const string GemsFormat = "<sprite index=0>{0}";
+
+    private static readonly string[] Messages = { nameof(ApplyFilterMessage) };
+
+    private GameState? gameState;
+    private float? rowHeight;
+    private int shownGems = int.MinValue;
+    private string? shownGemsText;
+
+    public GameObjectTemplate? TrackmenuItemPf { get; set; }
+
+    public RectTransform? TrackItemContainer { get; set; }
+
+    public SimpleButton? MenuButton { get; set; }
+
+    public SimpleButton? RatingButton { get; set; }
+
+    public TextLabel? GemsCountText { get; set; }
+
+    public ResourcesContextComponent? ResourcesContext { get; set; }
+
+    /// <summary>Shown instead of the list while the genre has no tracks; optional.</summary>
+    public GameObject? EmptyListNotice { get; set; }
+
+    public IReadOnlyList<string> SubscribedMessages => Messages;
+
+    public override IEnumerator Initialize()
+    {
+        yield return base.Initialize();
+        var hub = messagingHub!;
+        hub.Subscribe(this);
+        gameState = DiContainer.Resolve<GameState>();
+        Require(MenuButton).Initialize(_ =>
+        {
+            hub.Send(new CloseUiLayerMessage(UiLayerTypes.RatingUiLayer));
+            hub.Send(new ToggleUiLayerMessage(UiLayerTypes.SettingsUiLayer));
+        });
+        Require(RatingButton).Initialize(_ =>
+        {
+            hub.Send(new CloseUiLayerMessage(UiLayerTypes.SettingsUiLayer));
+            hub.Send(new ToggleUiLayerMessage(UiLayerTypes.RatingUiLayer));
+        });
+    }
+
+    public void Notify(IHubMessage message)
+    {
+        if (message is ApplyFilterMessage filter) ApplyFilter(filter.TrackFilter);
+    }
+
+    public bool ProcessBackButton()
+    {
+        messagingHub?.Send(new OpenUiLayerMessage(UiLayerTypes.ExitUiLayer));
+        return true;
+    }
+
+    /// <summary>Rebuilds the list with the tracks of <paramref name="filter"/> (all tracks for <see cref="TrackFilters.All"/>), in catalogue order.</summary>
+    public void ApplyFilter(TrackFilters filter)
+    {
+        var container = Require(TrackItemContainer);
+        var template = Require(TrackmenuItemPf);
+        var tracks = Require(ResourcesContext).TrackSubContext.Tracks;
+        RectTransformerHelper.DestroyAllChilds(container);
+        var h = RowHeight(template);
+        var n = 0;
+        foreach (var track in tracks)
+        {
+            if (filter != TrackFilters.All && track.Filter != filter) continue;
+            var row = template.Instantiate<TrackMenuItem>(container.Transform);
+            row.RectTransform.AnchoredPosition = new Vector2(0f, -(h / 2f + n * h));
+            row.Initialize(track);
+            n++;
+        }
+
+        container.SizeDelta = new Vector2(0f, h / 2f + n * h);
+        EmptyListNotice?.SetActive(n == 0);
+    }
+
+    protected override void Start()
+    {
+        ApplyFilter(TrackFilters.All);
+        Require(GemsCountText).Text = string.Empty;
+    }
+
+    protected override void Update()
+    {
+        if (gameState is null || GemsCountText is not { } label) return;
+        // Formatting only when the count or the label changed keeps the frame free of allocations.
+        var gems = gameState.GemsCount;
+        if (gems == shownGems && ReferenceEquals(label.Text, shownGemsText)) return;
+        var text = string.Format(CultureInfo.InvariantCulture, GemsFormat, gems);
+        if (label.Text != text) label.Text = text;
+        shownGems = gems;
+        shownGemsText = label.Text;
+    }
+
+    protected override void OnDestroy() => messagingHub?.UnSubscribe(this);
+
+    /// <summary>
+    /// The height of the row template's rectangle, measured once on a copy kept under an inactive
+    /// holder without a rectangle, so it never comes to life and measures in its own units.
+    /// </summary>
+    private float RowHeight(GameObjectTemplate template)
+    {
+        if (rowHeight is { } known) return known;
+        var holder = new GameObject("RowMeasure", active: false);
+        var probe = template.Instantiate(holder.Transform);
+        var rect = probe.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"Row template '{template.Name}' has no rectangle.");
+        var height = RectTransformerHelper.GetHeight(rect);
+        GameObject.Destroy(holder);
+        rowHeight = height;
+        return height;
+    }
+
+    private T Require<T>(T? part) where T : class =>
+        part ?? throw new InvalidOperationException($"Main menu '{Name}' is missing its {typeof(T).Name}.");
+}

@@ -1,0 +1,78 @@
+using System.Collections;
+using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Coroutines;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Leaderboards;
+using Assets.Common.Scripts.Managers;
+using Assets.Scripts.Models;
+using Quelvar.Platform.Scene;
+using Quelvar.Platform.Services;
+
+namespace Assets.Scripts.Components.Ui;
+
+/// <summary>
+/// The leaderboard panel over the main menu: a spinning loader while a page of scores around the
+/// player and the players' names are fetched, then one row per score, the player's own row in
+/// its own colour. Every showing loads anew; without sign-in the loader stays.
+/// </summary>
+public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
+{
+    private LeaderboardManager? leaderboardManager;
+    private GameSettings? settings;
+
+    public RatingMenuItem[] RatingMenuItems { get; set; } = [];
+
+    public GameObject? RatingsContainer { get; set; }
+
+    public GameObject? Loader { get; set; }
+
+    public SimpleButton? BackButton { get; set; }
+
+    public override IEnumerator Initialize()
+    {
+        yield return base.Initialize();
+        leaderboardManager = DiContainer.Resolve<LeaderboardManager>();
+        settings = DiContainer.Resolve<GameSettings>();
+        Require(BackButton).Initialize(_ => DiContainer.Resolve<CoroutineFactory>().Create().Add(Close).Run());
+    }
+
+    public override IEnumerator Show()
+    {
+        Require(Loader).SetActive(true);
+        Require(RatingsContainer).SetActive(false);
+        var manager = leaderboardManager ?? DiContainer.Resolve<LeaderboardManager>();
+        var id = (settings ?? DiContainer.Resolve<GameSettings>()).LeaderBoardId ?? string.Empty;
+        manager.LoadLeaderboardValues(id, RatingMenuItems.Length, info => OnScoresLoaded(manager, info));
+        yield return base.Show();
+    }
+
+    private void OnScoresLoaded(LeaderboardManager manager, LeaderboardPlayerInfo info)
+    {
+        var ids = new string[info.Scores.Length];
+        for (var i = 0; i < ids.Length; i++) ids[i] = info.Scores[i].UserId;
+        manager.LoadUsesProfiles(ids, profiles => OnProfilesLoaded(info, profiles));
+    }
+
+    private void OnProfilesLoaded(LeaderboardPlayerInfo info, UserProfile[] profiles)
+    {
+        for (var i = 0; i < RatingMenuItems.Length; i++)
+        {
+            if (i < info.Scores.Length)
+            {
+                var score = info.Scores[i];
+                var profile = Array.Find(profiles, p => p.Id == score.UserId);
+                RatingMenuItems[i].SetScore(score, profile, score.UserId == info.PlayerScore.UserId);
+            }
+            else
+            {
+                RatingMenuItems[i].SetScore(null, null);
+            }
+        }
+
+        Require(Loader).SetActive(false);
+        Require(RatingsContainer).SetActive(true);
+    }
+
+    private T Require<T>(T? part) where T : class =>
+        part ?? throw new InvalidOperationException($"Leaderboard '{Name}' is missing its {typeof(T).Name}.");
+}

@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Coroutines;
+using Assets.Common.Scripts.Coroutines.Extensions;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Scripts.Models;
+using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Rendering;
+using Quelvar.Platform.Routines;
+using Quelvar.Platform.Sharing;
+using Quelvar.Platform.Storage;
+using Quelvar.Platform.Ui;
+
+namespace Assets.Scripts.Components.Ui;
+
+/// <summary>
+/// The end of a run: score, crystals, the track, up to three stars for the share of the track
+/// played (15, 50 and 90 percent), and the home, restart and share buttons. Sharing writes a
+/// screenshot of the drawn screen to the data folder and hands it to the system's share sheet.
+/// </summary>
+public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
+{
+    public const string ScreenshotFileName = "ScreenShot.png";
+    public const string SharedKey = "Share.Opened";
+    public const string SavedOnlyKey = "Share.NoHandler";
+    public const string FailedKey = "Share.Failed";
+
+    /// <summary>The percentage of the track each star needs, inclusive.</summary>
+    public static readonly float[] StarThresholds = [15f, 50f, 90f];
+
+    // A screenshot is taken after the next drawing; a backend that never draws must not hold the routine forever.
+    private const int MaxCaptureFrames = 30;
+
+    private CoroutineFactory? coroutineFactory;
+    private LevelState? levelState;
+    private GameState? gameState;
+
+    public TextLabel? GemsCountText { get; set; }
+
+    public TextLabel? ScoreText { get; set; }
+
+    public Image? Star1 { get; set; }
+
+    public Image? Star2 { get; set; }
+
+    public Image? Star3 { get; set; }
+
+    public TextLabel? AuthorText { get; set; }
+
+    public TextLabel? SongText { get; set; }
+
+    public SimpleButton? HomeButton { get; set; }
+
+    public SimpleButton? RestartButton { get; set; }
+
+    public SimpleButton? ShareButton { get; set; }
+
+    /// <summary>Tells the player where the screenshot went; optional.</summary>
+    public NoticeItem? ShareNotice { get; set; }
+
+    /// <summary>The share sheet; the system's own when none is set.</summary>
+    public IShareSheet? ShareSheet { get; set; }
+
+    /// <summary>Where a share writes its screenshot: the file name under the data folder.</summary>
+    public static string ScreenshotPath => DataFolder.Path + "/" + ScreenshotFileName;
+
+    public override IEnumerator Initialize()
+    {
+        yield return base.Initialize();
+        gameState = DiContainer.Resolve<GameState>();
+        levelState = DiContainer.Resolve<LevelState>();
+        coroutineFactory = DiContainer.Resolve<CoroutineFactory>();
+        Require(GemsCountText).Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
+        Require(ScoreText).Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
+        Require(AuthorText).Text = levelState.Track?.Author ?? string.Empty;
+        Require(SongText).Text = levelState.Track?.TrackName ?? string.Empty;
+
+        var hub = messagingHub!;
+        var state = levelState;
+        var factory = coroutineFactory;
+        Require(HomeButton).Initialize(_ => hub.Send(new GoToMainMenuMessage()));
+        Require(RestartButton).Initialize(_ =>
+        {
+            if (state.Track is { } track) hub.Send(new PlayTrackMessage(track.Id));
+        });
+        Require(ShareButton).Initialize(_ => factory.Create().Add(ShareScreenshot).Run());
+    }
+
+    public override IEnumerator Show()
+    {
+        Image[] stars = [Require(Star1), Require(Star2), Require(Star3)];
+        foreach (var star in stars) star.Transform.LocalScale = Vector3.Zero;
+
+        var percentage = levelState?.Percentage ?? 0f;
+        var builder = (coroutineFactory ?? DiContainer.Resolve<CoroutineFactory>()).Create();
+        for (var i = 0; i < stars.Length; i++)
+        {
+            if (percentage < StarThresholds[i]) continue;
+            var star = stars[i].Transform;
+            builder.ChangeValue(0f, 1.1f, v => star.LocalScale = new Vector3(v, v, v), 0.5f)
+                .ChangeValue(1.1f, 1f, v => star.LocalScale = new Vector3(v, v, v), 0.5f);
+        }
+
+        builder.Run();
+        ShareNotice?.Hide();
+        yield return base.Show();
+    }
+
+    /// <summary>Number of stars a run earns at <paramref name="percentage"/> of its track.</summary>
+    public static int StarsFor(float percentage)
+    {
+        var stars = 0;
+        foreach (var threshold in StarThresholds)
+        {
+            if (percentage >= threshold) stars++;
+        }
+
+        return stars;
+    }
+
+    private IEnumerator ShareScreenshot()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var request = ScreenCapture.CaptureScreenshot(ScreenshotPath);
+        for (var frames = 0; !request.IsDone; frames++)
+        {
+            if (frames >= MaxCaptureFrames)
+            {
+                Log.Warning($"The screenshot '{request.Path}' was not taken within {MaxCaptureFrames} frames.");
+                ShareNotice?.Show(FailedKey);
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        if (!request.Succeeded)
+        {
+            ShareNotice?.Show(FailedKey);
+            yield break;
+        }
+
+        var result = (ShareSheet ??= new SystemShareSheet()).Share(request.Path, string.Empty);
+        ShareNotice?.Show(result.Outcome == ShareOutcome.Opened ? SharedKey : SavedOnlyKey, result.FilePath);
+    }
+
+    private T Require<T>(T? part) where T : class =>
+        part ?? throw new InvalidOperationException($"Result screen '{Name}' is missing its {typeof(T).Name}.");
+}

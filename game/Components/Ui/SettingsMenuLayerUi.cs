@@ -1,0 +1,69 @@
+using System.Collections;
+using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Components.Localization;
+using Assets.Common.Scripts.Constants;
+using Assets.Common.Scripts.Coroutines;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Managers;
+using Assets.Scripts.Constants;
+using Assets.Scripts.Models;
+using Quelvar.Platform.Ui;
+
+namespace Assets.Scripts.Components.Ui;
+
+/// <summary>The settings panel over the main menu: the sound switch, with a label naming its state, and the language switch.</summary>
+public sealed class SettingsMenuLayerUi : BaseFawnstepLayerUi
+{
+    private static readonly object[] NoArguments = [];
+
+    private GameSettings? settings;
+    private SettingsManager<GameSettings>? settingsManager;
+    private CoroutineFactory? coroutineFactory;
+
+    public SimpleButton? BackButton { get; set; }
+
+    public TextLocalizedComponent? SoundText { get; set; }
+
+    public SimpleButton? ChangeLanguageButton { get; set; }
+
+    public SimpleButton? ChangeSoundButton { get; set; }
+
+    /// <summary>An icon that follows the sound switch; optional.</summary>
+    public Image? SoundIcon { get; set; }
+
+    public override IEnumerator Initialize()
+    {
+        yield return base.Initialize();
+        settings = DiContainer.Resolve<GameSettings>();
+        coroutineFactory = DiContainer.Resolve<CoroutineFactory>();
+        settingsManager = DiContainer.Resolve<SettingsManager<GameSettings>>();
+        var store = settingsManager;
+        var current = settings;
+        var factory = coroutineFactory;
+        Require(ChangeSoundButton).Initialize(_ =>
+        {
+            store.UpdateAudio(!current.IsSoundEnabled);
+            UpdateSoundLabel();
+        });
+        Require(ChangeLanguageButton).Initialize(_ =>
+            store.SwitchLanguage(current.Language == SystemLanguage.English ? SystemLanguage.Russian : SystemLanguage.English));
+        Require(BackButton).Initialize(_ => factory.Create().Add(Close).Run());
+        UpdateSoundLabel();
+    }
+
+    public override IEnumerator Show()
+    {
+        UpdateSoundLabel();
+        yield return base.Show();
+    }
+
+    private void UpdateSoundLabel()
+    {
+        var enabled = (settings ?? DiContainer.Resolve<GameSettings>()).IsSoundEnabled;
+        Require(SoundText).SetLocalizationKey(enabled ? LocalizationKeys.SoundOn : LocalizationKeys.SoundOff, NoArguments);
+        if (SoundIcon is { } icon) icon.Sprite = Sprite.FromIcon(enabled ? IconKind.SoundOn : IconKind.SoundOff);
+    }
+
+    private T Require<T>(T? part) where T : class =>
+        part ?? throw new InvalidOperationException($"Settings '{Name}' is missing its {typeof(T).Name}.");
+}

@@ -1,0 +1,9 @@
+namespace Assets.Scripts.Constants;
+
+/// <summary>Localization keys used from code.</summary>
+public static class LocalizationKeys
+{
+    public const string SoundOn = "Settings.SoundOn";
+    public const string SoundOff = "Settings.SoundOff";
+    public const string EndlessMode = "EndlessMode";
+}

@@ -1,0 +1,111 @@
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Messaging;
+using Assets.Scripts.Components.Go;
+using Assets.Scripts.Components.System;
+using Assets.Scripts.Constants;
+using Assets.Scripts.Managers;
+using Assets.Scripts.Models;
+using Assets.Scripts.Models.Messages;
+using Assets.Scripts.Systems;
+using Quelvar.Platform.Mathematics;
+using Quelvar.Platform.Scene;
+using Quelvar.Platform.Timing;
+
+namespace Assets.Scripts.Demo;
+
+/// <summary>
+/// Plays the game by itself, for showcases and smoke tests: picks a track in the main menu,
+/// starts it, steers the ball onto the tile it will land on next, takes the continue once,
+/// and goes back to the menu from the result screen. It presses nothing the player could not.
+/// </summary>
+public sealed class DemoPlayerComponent : Component
+{
+    /// <summary>Seconds the demo looks at a screen before it answers it.</summary>
+    public const float MenuPause = 2.5f;
+    public const float StartPause = 1f;
+    public const float ContinuePause = 1.5f;
+    public const float ResultPause = 3f;
+
+    /// <summary>Sideways speed of the demo's steering, in world units per second.</summary>
+    public float SteeringSpeed { get; set; } = 14f;
+
+    /// <summary>Every how many tiles the demo lets the ball fall on purpose, so showcases see the whole road; 0: never.</summary>
+    public int MissEvery { get; set; } = 60;
+
+    public int TracksStarted { get; private set; }
+
+    private UiLayerTypes? shownLayer;
+    private float shownFor;
+    private int steeredTiles;
+    private TileComponent? steeringTarget;
+
+    protected override void Update()
+    {
+        var startup = GetComponent<StartupManagerComponent>();
+        if (startup is null || !startup.IsStarted) return;
+        var layers = DiContainer.Resolve<UiLayersManager>().OpenedLayers;
+        UiLayerTypes? top = layers.Count == 0 ? null : layers[^1].UiLayerType;
+        if (top != shownLayer)
+        {
+            shownLayer = top;
+            shownFor = 0f;
+        }
+
+        shownFor += Time.DeltaTime;
+        var hub = DiContainer.Resolve<MessagingHub>();
+        switch (top)
+        {
+            case UiLayerTypes.MainMenuLayer when shownFor >= MenuPause:
+                PickTrack(hub);
+                break;
+            case UiLayerTypes.PauseMenu when shownFor >= StartPause:
+                hub.Send(new InitialPlayClickedMessage());
+                hub.Send(new CloseUiLayerMessage(UiLayerTypes.PauseMenu));
+                shownFor = float.MinValue;
+                break;
+            case UiLayerTypes.LevelUiLayer:
+                Steer();
+                break;
+            case UiLayerTypes.ContinueUiLayer when shownFor >= ContinuePause:
+                hub.Send(new ContinueIsUsedMessage());
+                shownFor = float.MinValue;
+                break;
+            case UiLayerTypes.LevelResultUiLayer when shownFor >= ResultPause:
+                hub.Send(new GoToMainMenuMessage());
+                shownFor = float.MinValue;
+                break;
+        }
+    }
+
+    private void PickTrack(MessagingHub hub)
+    {
+        var tracks = DiContainer.Resolve<ResourcesContextComponent>().TrackSubContext.Tracks;
+        var ready = tracks.Where(t => t.Clip is { IsLoaded: true }).ToList();
+        var pool = ready.Count > 0 ? ready : tracks;
+        if (pool.Count == 0) return;
+        var track = pool[RandomSource.Range(0, pool.Count)];
+        TracksStarted++;
+        shownFor = float.MinValue;
+        hub.Send(new PlayTrackMessage(track.Id));
+    }
+
+    private void Steer()
+    {
+        var target = DiContainer.Resolve<PlayerJumpSystem>().NextTile;
+        var player = DiContainer.Resolve<ResourcesContextComponent>().GameObjectsContext.Player;
+        if (target is null || player is null || !player.GameObject.ActiveInHierarchy) return;
+        if (target != steeringTarget)
+        {
+            steeringTarget = target;
+            steeredTiles++;
+        }
+
+        // Now and then the demo looks away, so a showcase also sees a fall and the continue offer.
+        if (MissEvery > 0 && steeredTiles % MissEvery == 0) return;
+        var local = player.Transform.LocalPosition;
+        var goal = target.Transform.Position.X;
+        var step = SteeringSpeed * Time.DeltaTime;
+        var x = Math.Abs(goal - local.X) <= step ? goal : local.X + Math.Sign(goal - local.X) * step;
+        player.Transform.LocalPosition = local with { X = x };
+    }
+}

@@ -1,0 +1,8 @@
+using Assets.Common.Scripts.Contracts;
+
+namespace Assets.Scripts.Models.Messages;
+
+/// <summary>The level world freezes.</summary>
+public sealed class StopLevelMessage : IHubMessage
+{
+}

@@ -1,0 +1,16 @@
+using Assets.Scripts.Components.Ui;
+using Quelvar.Platform.Ui;
+
+namespace Assets.Scripts.Scene.Screens;
+
+/// <summary>The canvas of the game's screens and the eight screens on it.</summary>
+public sealed record GameScreens(
+    Canvas Canvas,
+    MainMenuLayerUi MainMenu,
+    LevelUiLayer LevelUi,
+    ContinueLayerUi Continue,
+    SettingsMenuLayerUi Settings,
+    RatingMenuLayerUi Rating,
+    ExitMenuLayerUi Exit,
+    PauseMenuLayerUi Pause,
+    ResultMenuLayerUi Result);

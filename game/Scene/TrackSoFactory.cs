@@ -1,0 +1,21 @@
+using Assets.Scripts.Constants;
+using Assets.Scripts.Content.Music;
+using Assets.Scripts.So;
+using Quelvar.Platform.Audio;
+
+namespace Assets.Scripts.Scene;
+
+/// <summary>Turns the catalogue's entries into the track assets the game plays, in catalogue order.</summary>
+public static class TrackSoFactory
+{
+    public static List<TrackSo> Create(TrackCatalogue catalogue) => catalogue.Tracks.Select(Create).ToList();
+
+    public static TrackSo Create(TrackEntry entry) => new()
+    {
+        Id = entry.Id,
+        Author = entry.Author,
+        TrackName = entry.Title,
+        Filter = (TrackFilters)(int)entry.Genre,
+        Clip = new AudioClip(entry.Title, () => entry.GetClip() ?? throw new AudioDecodeException($"'{entry.SourcePath ?? entry.Title}' cannot be decoded.")),
+    };
+}

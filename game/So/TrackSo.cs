@@ -1,0 +1,19 @@
+using Assets.Scripts.Constants;
+using Quelvar.Platform.Audio;
+
+namespace Assets.Scripts.So;
+
+/// <summary>One track of the catalogue.</summary>
+public sealed class TrackSo
+{
+    /// <summary>32 lowercase hexadecimal digits.</summary>
+    public string Id { get; set; } = Guid.NewGuid().ToString("N");
+
+    public string Author { get; set; } = string.Empty;
+
+    public string TrackName { get; set; } = string.Empty;
+
+    public AudioClip? Clip { get; set; }
+
+    public TrackFilters Filter { get; set; }
+}

@@ -1,0 +1,65 @@
+using Quelvar.Platform.Audio;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Quelvar.Platform.Raylib.Audio;
+
+/// <summary>
+/// Decodes OGG Vorbis, MP3 and WAV through raylib into a clip of float samples. The format is told
+/// by the file's first bytes, not its name, and the bytes are handed over from memory, so no file
+/// name ever reaches native code. The raylib library shipped with the binding is built without
+/// FLAC, so FLAC files are recognised and refused with a clear message.
+/// </summary>
+public sealed class RaylibAudioDecoder : IAudioDecoder
+{
+    public unsafe AudioClip Decode(string name, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length == 0) throw new AudioDecodeException($"'{name}' is empty.");
+        var fileType = FileType(data) ?? throw new AudioDecodeException($"'{name}' is not OGG, MP3, WAV or FLAC audio.");
+        if (fileType == ".flac") throw new AudioDecodeException($"'{name}' is FLAC audio, which this build cannot decode: use OGG, MP3 or WAV.");
+
+        var wave = RaylibApi.LoadWaveFromMemory(fileType, data);
+        try
+        {
+            if (!RaylibApi.IsWaveValid(wave))
+            {
+                throw new AudioDecodeException($"'{name}' looks like {fileType[1..].ToUpperInvariant()} audio but could not be decoded.");
+            }
+
+            var channels = (int)wave.Channels;
+            // The binding names raylib's frame count SampleCount.
+            var frames = (long)wave.SampleCount;
+            if (frames * channels > Array.MaxLength) throw new AudioDecodeException($"'{name}' is too long to hold in memory.");
+
+            var samples = new float[frames * channels];
+            var decoded = RaylibApi.LoadWaveSamples(wave);
+            if (decoded is null) throw new AudioDecodeException($"'{name}' could not be converted to samples.");
+            try
+            {
+                new ReadOnlySpan<float>(decoded, samples.Length).CopyTo(samples);
+            }
+            finally
+            {
+                RaylibApi.UnloadWaveSamples(decoded);
+            }
+
+            return new AudioClip(name, samples, channels, (int)wave.SampleRate);
+        }
+        finally
+        {
+            if (wave.Data is not null) RaylibApi.UnloadWave(wave);
+        }
+    }
+
+    /// <summary>The extension raylib expects for the container that the first bytes announce.</summary>
+    internal static string? FileType(ReadOnlySpan<byte> data)
+    {
+        if (data.Length >= 12 && (data[..4].SequenceEqual("RIFF"u8) || data[..4].SequenceEqual("RF64"u8)) && data[8..12].SequenceEqual("WAVE"u8)) return ".wav";
+        if (data.Length >= 4 && data[..4].SequenceEqual("OggS"u8)) return ".ogg";
+        if (data.Length >= 4 && data[..4].SequenceEqual("fLaC"u8)) return ".flac";
+        if (data.Length >= 3 && data[..3].SequenceEqual("ID3"u8)) return ".mp3";
+        if (data.Length >= 2 && data[0] == 0xFF && (data[1] & 0xE0) == 0xE0) return ".mp3";
+        return null;
+    }
+}

@@ -1,0 +1,191 @@
+using Quelvar.Platform.Core;
+using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Raylib.Rendering;
+using Quelvar.Platform.Raylib.Text;
+using Quelvar.Platform.Raylib.Window;
+using Quelvar.Platform.Rendering;
+using Quelvar.Platform.Timing;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Quelvar.Platform.Raylib;
+
+/// <summary>
+/// The native window and its frame loop. Attached to an engine, every frame runs: input (raylib
+/// polled it when the previous frame was presented; F11 toggles fullscreen here), the engine's
+/// frame (clock, callbacks, routines, destruction), then drawing: <see cref="DrawPasses"/> in
+/// order at the framebuffer's pixel size, the 3D scene first; then end-of-frame routines,
+/// pending screenshots, and presentation. Opening fails with
+/// <see cref="DisplayUnavailableException"/> when there is no display.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly SceneDrawPass scenePass;
+    private readonly List<IDrawPass> drawPasses = new();
+    private Engine? engine;
+    private bool drawing;
+    private bool closeRequested;
+    private bool disposed;
+    private WindowPlacement windowed;
+
+    public RaylibHost(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (!DisplayProbe.IsDisplayAvailable(out var reason)) throw new DisplayUnavailableException(reason);
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Rl.SetConfigFlags(flags);
+
+        var placement = options.Placement;
+        var width = Math.Max(placement?.Width ?? options.Width, 120);
+        var height = Math.Max(placement?.Height ?? options.Height, 160);
+        Rl.InitWindow(width, height, options.Title);
+        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened: the display offers no usable OpenGL 3.3 context.");
+
+        Rl.SetWindowMinSize(120, 160);
+        Rl.SetExitKey(KeyboardKey.Null);
+        var fps = options.TargetFps ?? Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        Rl.SetTargetFPS(options.TargetFps is null && fps <= 0 ? 60 : Math.Max(fps, 0));
+        if (placement is { } p)
+        {
+            Rl.SetWindowPosition(p.X, p.Y);
+            if (p.Fullscreen) ToggleFullscreen();
+        }
+
+        windowed = CurrentWindowed();
+        var shaderFolder = Path.Combine(AppContext.BaseDirectory, "Shaders");
+        Fonts = new FontLibrary(options.FontPath);
+        scenePass = new SceneDrawPass(shaderFolder, Fonts);
+        drawPasses.Add(scenePass);
+    }
+
+    /// <summary>Draw passes in drawing order; the 3D scene is first, canvas passes go after it.</summary>
+    public IList<IDrawPass> DrawPasses => drawPasses;
+
+    public FontLibrary Fonts { get; }
+
+    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's place and size; while fullscreen, the windowed place it returns to.</summary>
+    public WindowPlacement Placement
+    {
+        get => IsFullscreen ? windowed with { Fullscreen = true } : CurrentWindowed();
+        set
+        {
+            if (IsFullscreen) ToggleFullscreen();
+            Rl.SetWindowSize(Math.Max(value.Width, 120), Math.Max(value.Height, 160));
+            Rl.SetWindowPosition(value.X, value.Y);
+            windowed = CurrentWindowed();
+            if (value.Fullscreen) ToggleFullscreen();
+        }
+    }
+
+    public FrameInfo Frame => new(Rl.GetRenderWidth(), Rl.GetRenderHeight(), Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    /// <summary>True once the player closed the window or <see cref="RequestClose"/> was called.</summary>
+    public bool ShouldClose => closeRequested || Rl.WindowShouldClose();
+
+    /// <summary>Renderers the scene pass drew in the last frame.</summary>
+    public int DrawnRenderers => scenePass.DrawnRenderers;
+
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Switches between a borderless fullscreen window and the remembered windowed place.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) windowed = CurrentWindowed();
+        Rl.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Makes the engine's frames drive this window: input, drawing, capture and presentation. An
+    /// engine attached before is let go.
+    /// </summary>
+    public void Attach(Engine target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Detach();
+        engine = target;
+        target.InputPhase += OnInput;
+        target.DrawPhase += OnDraw;
+        target.FrameEnded += OnFrameEnded;
+    }
+
+    public void Detach()
+    {
+        if (engine is null) return;
+        engine.InputPhase -= OnInput;
+        engine.DrawPhase -= OnDraw;
+        engine.FrameEnded -= OnFrameEnded;
+        engine = null;
+    }
+
+    /// <summary>Runs frames on real time until the window is closed.</summary>
+    public void Run(IClock? clock = null)
+    {
+        var target = engine ?? throw new InvalidOperationException("Attach an engine before running the window.");
+        clock ??= target.Clock;
+        var last = clock.Now;
+        while (!ShouldClose)
+        {
+            var now = clock.Now;
+            target.RunFrame((float)(now - last));
+            last = now;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Detach();
+
+        if (drawing) Rl.EndDrawing();
+        ScreenCapture.FailPending("the window was closed");
+        scenePass.Dispose();
+        Fonts.Dispose();
+        Rl.CloseWindow();
+    }
+
+    private void OnInput()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+    }
+
+    private void OnDraw()
+    {
+        Rl.BeginDrawing();
+        drawing = true;
+        var frame = Frame;
+        foreach (var pass in drawPasses)
+        {
+            try
+            {
+                pass.Draw(frame);
+            }
+            catch (Exception exception)
+            {
+                // One faulty pass must not leave the frame half begun; the others still draw.
+                Log.Exception(exception);
+            }
+        }
+    }
+
+    private void OnFrameEnded()
+    {
+        if (!drawing) return;
+        Rlgl.DrawRenderBatchActive();
+        if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
+        Rl.EndDrawing();
+        drawing = false;
+    }
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var position = Rl.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight(), false);
+    }
+}

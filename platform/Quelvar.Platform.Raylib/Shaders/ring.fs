@@ -1,0 +1,46 @@
+#version 330
+
+// A neon ring on the annulus mesh (radius 0.3 to 0.5). The band near the outer edge is lit
+// clockwise from the top over the fraction _Fill of the turn, and dim elsewhere; a soft halo
+// around it gives the glow. _InactiveOpacity below 1 reveals three inner sub-lines (fully at
+// 0.985), whose brightness and width _Glow1, _Glow2 and _Glow3 raise above their resting 1.
+in vec3 localPosition;
+
+uniform vec4 _Emission;
+uniform float _Fill;
+uniform float _InactiveOpacity;
+uniform float _Glow1;
+uniform float _Glow2;
+uniform float _Glow3;
+
+out vec4 finalColor;
+
+const float PI = 3.14159265;
+
+float band(float r, float centre, float halfWidth, float haloWidth)
+{
+    float d = abs(r - centre);
+    float core = 1.0 - smoothstep(halfWidth * 0.7, halfWidth, d);
+    float halo = exp(-d / haloWidth) * 0.45;
+    return max(core, halo);
+}
+
+float subLine(float r, float centre, float glow)
+{
+    float g = max(glow - 1.0, 0.0);
+    float width = 0.004 * (1.0 + g * 0.04);
+    return band(r, centre, width, 0.004 + g * 0.0006) * (0.55 + g * 0.06);
+}
+
+void main()
+{
+    float r = length(localPosition.xy);
+    float turn = fract(atan(localPosition.x, localPosition.y) / (2.0 * PI) + 1.0);
+    float lit = turn <= _Fill ? 1.0 : 0.0;
+    float ring = band(r, 0.44, 0.018, 0.012) * mix(0.12, 1.0, lit);
+    float reveal = clamp((1.0 - _InactiveOpacity) / 0.015, 0.0, 1.0);
+    float lines = (subLine(r, 0.40, _Glow1) + subLine(r, 0.36, _Glow2) + subLine(r, 0.32, _Glow3)) * reveal;
+    float edge = 1.0 - smoothstep(0.49, 0.5, r);
+    float intensity = (ring + lines) * edge;
+    finalColor = vec4(_Emission.rgb * intensity, _Emission.a);
+}

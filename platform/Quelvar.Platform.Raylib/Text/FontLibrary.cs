@@ -1,0 +1,91 @@
+using Quelvar.Platform.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Quelvar.Platform.Raylib.Text;
+
+/// <summary>
+/// The fonts of 3D text and the UI, loaded once per face and pixel size from bytes read in .NET
+/// (raylib's default font has ASCII only, and file names reach native code as ANSI). Each
+/// carries Latin with its accents, Cyrillic, and common punctuation and symbols. Without a
+/// usable font the default font is used and the log says so.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
+    private readonly byte[]? regular;
+    private readonly byte[]? bold;
+
+    public FontLibrary(string? configuredPath = null)
+    {
+        var location = FontLocator.Find(configuredPath, FontLocator.SystemFontFolders(), out var problem);
+        if (location is null)
+        {
+            Log.Error(problem + " Text falls back to the built-in font, which shows Latin letters only.");
+            return;
+        }
+
+        Location = location;
+        regular = TryRead(location.RegularPath);
+        bold = location.BoldPath is null ? null : TryRead(location.BoldPath);
+        if (regular is not null) Log.Info($"Font: {location.RegularPath}" + (bold is null ? string.Empty : $" (bold {location.BoldPath})"));
+    }
+
+    public FontLocation? Location { get; }
+
+    /// <summary>Whether a TrueType font is in use (false: the ASCII-only built-in font).</summary>
+    public bool HasTrueType => regular is not null;
+
+    /// <summary>The font of a face at a pixel size, loaded at the first request.</summary>
+    public Font Get(int pixelSize = 64, bool boldFace = false)
+    {
+        if (pixelSize < 8 || pixelSize > 256) throw new ArgumentOutOfRangeException(nameof(pixelSize), $"Fonts are loaded at 8 to 256 pixels, not {pixelSize}.");
+        var data = boldFace ? bold ?? regular : regular;
+        var key = (boldFace && bold is not null, pixelSize);
+        if (fonts.TryGetValue(key, out var font)) return font;
+        if (data is null) return Rl.GetFontDefault();
+
+        font = Rl.LoadFontFromMemory(".ttf", data, pixelSize, Codepoints, Codepoints.Length);
+        if (!Rl.IsFontValid(font))
+        {
+            Log.Error($"The font {Location?.RegularPath} could not be loaded; text falls back to the built-in font.");
+            return Rl.GetFontDefault();
+        }
+
+        // Mipmaps keep small, distant 3D text smooth instead of shimmering.
+        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        fonts[key] = font;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in fonts.Values) Rl.UnloadFont(font);
+        fonts.Clear();
+    }
+
+    private static byte[]? TryRead(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The font {path} cannot be read ({exception.Message}); text falls back to the built-in font.");
+            return null;
+        }
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        for (var c = 0x400; c <= 0x45F; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2116, 0x20BD, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713]);
+        return list.ToArray();
+    }
+}

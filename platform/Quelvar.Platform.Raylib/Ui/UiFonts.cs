@@ -1,0 +1,159 @@
+using Quelvar.Platform.Raylib.Text;
+using Quelvar.Platform.Ui;
+using Raylib_cs;
+
+namespace Quelvar.Platform.Raylib.Ui;
+
+/// <summary>
+/// The UI's TrueType font with Latin and Cyrillic glyphs, loaded from bytes (the face the shared
+/// <see cref="FontLibrary"/> found). Glyphs are rasterised
+/// at the exact pixel size they are drawn at (atlases are cached per size, the least recently used
+/// dropped), so text is crisp at any window size; advances come from one reference atlas, so
+/// measuring and drawing agree. Needs a window (a graphics context); main thread only.
+/// </summary>
+public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
+{
+    /// <summary>Pixel size of the atlas advances are measured in.</summary>
+    public const int ReferenceSize = 64;
+    public const float LineHeightFactor = 1.2f;
+    private const int MaxAtlases = 24;
+    private const int MinPixelSize = 4;
+    private const int MaxPixelSize = 320;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly byte[] fontData;
+    private readonly Dictionary<int, Font> atlases = new();
+    private readonly List<int> recentSizes = new();
+    private readonly Dictionary<int, float> advances = new();
+    private readonly Font reference;
+    private bool disposed;
+
+    public UiFonts(byte[] trueTypeData)
+    {
+        fontData = trueTypeData ?? throw new ArgumentNullException(nameof(trueTypeData));
+        reference = LoadAtlas(ReferenceSize);
+        if (reference.GlyphCount <= 1) throw new InvalidDataException("The UI font could not be read: it has no glyphs.");
+    }
+
+    /// <summary>The UI face of the shared font library (the configured font or the system's).</summary>
+    public static UiFonts FromLibrary(FontLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        var location = library.Location ?? throw new FileNotFoundException("No TrueType font for the UI: " + FindProblem());
+        return new UiFonts(File.ReadAllBytes(location.RegularPath));
+    }
+
+    /// <summary>The configured or system font, as the font library finds it.</summary>
+    public static UiFonts FromSystem(string? configuredPath = null)
+    {
+        var location = FontLocator.Find(configuredPath, FontLocator.SystemFontFolders(), out var problem)
+            ?? throw new FileNotFoundException("No TrueType font for the UI: " + problem);
+        return new UiFonts(File.ReadAllBytes(location.RegularPath));
+    }
+
+    /// <summary>The atlas rasterised at <paramref name="pixelSize"/> (clamped to a sane range).</summary>
+    public Font GetAtlas(int pixelSize)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        pixelSize = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
+        if (pixelSize == ReferenceSize) return reference;
+        if (atlases.TryGetValue(pixelSize, out var font))
+        {
+            recentSizes.Remove(pixelSize);
+            recentSizes.Add(pixelSize);
+            return font;
+        }
+
+        if (atlases.Count >= MaxAtlases)
+        {
+            var oldest = recentSizes[0];
+            recentSizes.RemoveAt(0);
+            Raylib_cs.Raylib.UnloadFont(atlases[oldest]);
+            atlases.Remove(oldest);
+        }
+
+        font = LoadAtlas(pixelSize);
+        atlases[pixelSize] = font;
+        recentSizes.Add(pixelSize);
+        return font;
+    }
+
+    /// <summary>Whether the font has a glyph of its own for <paramref name="codepoint"/> (else the fallback '?' is drawn).</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        var index = Raylib_cs.Raylib.GetGlyphIndex(reference, codepoint);
+        return reference.Glyphs[index].Value == codepoint;
+    }
+
+    /// <summary>Advance of a codepoint in reference pixels.</summary>
+    public float Advance(int codepoint)
+    {
+        if (advances.TryGetValue(codepoint, out var advance)) return advance;
+        var index = Raylib_cs.Raylib.GetGlyphIndex(reference, codepoint);
+        var glyph = reference.Glyphs[index];
+        advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : reference.Recs[index].Width;
+        advances[codepoint] = advance;
+        return advance;
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var codepoint = NextCodepoint(text, ref i);
+            width += Advance(codepoint);
+        }
+
+        return width * fontSize / ReferenceSize;
+    }
+
+    public float LineHeight(float fontSize) => LineHeightFactor * fontSize;
+
+    /// <summary>The codepoint at <paramref name="index"/>, moving it past a surrogate pair.</summary>
+    public static int NextCodepoint(ReadOnlySpan<char> text, ref int index)
+    {
+        var c = text[index];
+        if (char.IsHighSurrogate(c) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]))
+        {
+            index++;
+            return char.ConvertToUtf32(c, text[index]);
+        }
+
+        return c;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var font in atlases.Values) Raylib_cs.Raylib.UnloadFont(font);
+        atlases.Clear();
+        Raylib_cs.Raylib.UnloadFont(reference);
+    }
+
+    private static string FindProblem()
+    {
+        FontLocator.Find(null, FontLocator.SystemFontFolders(), out var problem);
+        return problem;
+    }
+
+    private Font LoadAtlas(int pixelSize)
+    {
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", fontData, pixelSize, Codepoints, Codepoints.Length);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        for (var c = 0x400; c <= 0x45F; c++) list.Add(c);
+        for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
+        list.AddRange([0x2116, 0x20BD, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,26 @@
+namespace Quelvar.Platform.Raylib.Window;
+
+/// <summary>How the window opens. A remembered <see cref="Placement"/> wins over the default size.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Fawnstep";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public WindowPlacement? Placement { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>
+    /// Frame cap on top of vsync, which a virtual screen lacks: null takes the monitor's refresh
+    /// rate (60 when unknown), 0 leaves frames uncapped.
+    /// </summary>
+    public int? TargetFps { get; init; }
+
+    /// <summary>A font file to use instead of the system's (also settable by FAWNSTEP_FONT).</summary>
+    public string? FontPath { get; init; }
+}

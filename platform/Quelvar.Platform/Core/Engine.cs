@@ -1,0 +1,114 @@
+using Quelvar.Platform.Routines;
+using Quelvar.Platform.Timing;
+using SceneGraph = Quelvar.Platform.Scene;
+
+namespace Quelvar.Platform.Core;
+
+/// <summary>
+/// Runs frames. The order inside a frame is fixed: input, clock, fixed steps, first-frame
+/// callbacks, per-frame callbacks, routines, late callbacks, destruction, drawing, end-of-frame
+/// routines. One engine is current at a time; new scene objects go into its scene.
+/// </summary>
+public sealed class Engine
+{
+    private const int MaxFixedStepsPerFrame = 5;
+
+    private static Engine? current;
+    private readonly IClock clock;
+    private double fixedAccumulator;
+    private Action? afterFrame;
+
+    public Engine(IClock clock, string sceneName = "Scene")
+    {
+        this.clock = clock;
+        Time.Reset();
+        Routines = new RoutineScheduler();
+        Scene = new SceneGraph.Scene(sceneName);
+        current = this;
+        SceneGraph.SceneRegistry.Current = Scene;
+    }
+
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+
+    internal static Engine? CurrentOrNull => current;
+
+    public SceneGraph.Scene Scene { get; private set; }
+
+    public RoutineScheduler Routines { get; }
+
+    public IClock Clock => clock;
+
+    /// <summary>Runs first in every frame: the backend polls devices and feeds input here.</summary>
+    public event Action? InputPhase;
+
+    /// <summary>Runs after destruction: the backend draws the scene and the canvas here.</summary>
+    public event Action? DrawPhase;
+
+    /// <summary>Runs after the end-of-frame routines: the backend presents here.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>
+    /// Makes callback and routine errors propagate instead of being logged, so tests see them.
+    /// </summary>
+    public void ThrowOnErrors()
+    {
+        Scene.OnCallbackError = Rethrow;
+        Routines.OnError = Rethrow;
+    }
+
+    /// <summary>Runs one frame whose frame time is <paramref name="deltaTime"/> seconds.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        current = this;
+        SceneGraph.SceneRegistry.Current = Scene;
+        InputPhase?.Invoke();
+        Time.BeginFrame(deltaTime, clock.Now);
+
+        fixedAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            Scene.RunFixedUpdate();
+            steps++;
+        }
+
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
+
+        Scene.RunStart();
+        Scene.RunUpdate();
+        Routines.RunRoutinePhase();
+        Scene.RunLateUpdate();
+        Scene.RunDestruction();
+        DrawPhase?.Invoke();
+        Routines.RunEndOfFramePhase();
+        FrameEnded?.Invoke();
+        if (afterFrame is not null)
+        {
+            var pending = afterFrame;
+            afterFrame = null;
+            pending();
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> once, after the current frame has been presented.</summary>
+    public void RequestAfterFrame(Action action) => afterFrame += action;
+
+    /// <summary>
+    /// Replaces the scene: objects kept with <see cref="SceneGraph.GameObject.DontDestroyOnLoad"/>
+    /// move over, every other object of the old scene is destroyed.
+    /// </summary>
+    public SceneGraph.Scene LoadScene(string name)
+    {
+        var old = Scene;
+        var next = new SceneGraph.Scene(name) { OnCallbackError = old.OnCallbackError };
+        old.TransferPersistentTo(next);
+        old.DestroyNonPersistent();
+        Scene = next;
+        SceneGraph.SceneRegistry.Current = next;
+        return next;
+    }
+
+    private static void Rethrow(Exception exception) =>
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(exception);
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Quelvar.Platform.Core;
+
+namespace Quelvar.Platform.Input;
+
+/// <summary>
+/// The device input as the game reads it: this frame's touches, the back key, the screen size,
+/// the pointer and the wheel. It reads the state attached to the running engine; with none
+/// attached there are no touches and the screen has the reference size.
+/// </summary>
+public static class DeviceInput
+{
+    private static readonly InputState empty = new();
+    private static InputState? state;
+    private static Engine? owner;
+
+    private static InputState Current => state is not null && ReferenceEquals(owner, Engine.CurrentOrNull) ? state : empty;
+
+    public static int TouchCount => Current.TouchCount;
+
+    public static ReadOnlySpan<Touch> Touches => Current.Touches;
+
+    public static bool BackKeyDown => Current.BackKeyDown;
+
+    public static Vector2 ScreenSize => Current.ScreenSize;
+
+    public static Vector2? PointerPosition => Current.PointerPosition;
+
+    public static float ScrollWheel => Current.ScrollWheel;
+
+    /// <summary>Whether a keyboard key is held down in this frame.</summary>
+    public static bool IsKeyDown(Key key) => Current.IsKeyDown(key);
+
+    public static Touch GetTouch(int index)
+    {
+        var touches = Current.Touches;
+        if ((uint)index >= (uint)touches.Length) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touches.Length} touches in this frame.");
+        return touches[index];
+    }
+
+    /// <summary>Makes <paramref name="inputState"/> the input of <paramref name="engine"/>.</summary>
+    public static void Attach(Engine engine, InputState inputState)
+    {
+        owner = engine ?? throw new ArgumentNullException(nameof(engine));
+        state = inputState ?? throw new ArgumentNullException(nameof(inputState));
+    }
+}

@@ -1,0 +1,42 @@
+using Quelvar.Platform.Scene;
+
+namespace Quelvar.Platform.Rendering;
+
+/// <summary>
+/// Picks the view a frame is drawn through: the live <see cref="CameraRig"/> with the highest
+/// depth, else the live <see cref="Camera"/> outside any rig with the highest depth; among equal
+/// depths the one that became live first.
+/// </summary>
+public static class SceneCameras
+{
+    private static readonly List<CameraRig> Rigs = new();
+    private static readonly List<Camera> Cameras = new();
+
+    public static bool TryGetView(Scene.Scene scene, out CameraView view)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Rigs.Clear();
+        scene.FindLive(Rigs);
+        CameraRig? bestRig = null;
+        foreach (var rig in Rigs)
+        {
+            if (bestRig is null || rig.Depth > bestRig.Depth) bestRig = rig;
+        }
+
+        Rigs.Clear();
+        if (bestRig is not null && bestRig.TryGetBlendedView(out view)) return true;
+
+        Cameras.Clear();
+        scene.FindLive(Cameras);
+        Camera? best = null;
+        foreach (var camera in Cameras)
+        {
+            if (camera.IsInRig) continue;
+            if (best is null || camera.Depth > best.Depth) best = camera;
+        }
+
+        Cameras.Clear();
+        view = best?.View ?? default;
+        return best is not null;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Quelvar.Platform.Ui;
+
+/// <summary>One axis of a UI rectangle.</summary>
+public enum Axis
+{
+    Horizontal,
+    Vertical,
+}

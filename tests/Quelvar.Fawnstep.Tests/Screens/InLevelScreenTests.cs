@@ -1,0 +1,124 @@
+using Assets.Scripts.Components.Ui;
+using Assets.Scripts.Constants;
+using Assets.Scripts.Models;
+using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Rendering;
+
+namespace Quelvar.Fawnstep.Tests.Screens;
+
+public class InLevelScreenTests
+{
+    [Fact]
+    public void TheStartScreenStartsThenClosesItselfAndItsHomeButtonGoesHome()
+    {
+        using var game = new ScreenHarness();
+        var pause = game.Open<PauseMenuLayerUi>(UiLayerTypes.PauseMenu);
+        game.Messages.Take();
+
+        game.Tap(pause.StartButtonButton!);
+        Assert.Equal(["InitialPlayClicked", "Close PauseMenu"], game.Messages.Take());
+        game.Step(2);
+        Assert.Empty(game.OpenTypes());
+        Assert.False(pause.GameObject.ActiveSelf);
+
+        game.Open<PauseMenuLayerUi>(UiLayerTypes.PauseMenu);
+        game.Messages.Take();
+        game.Tap(pause.HomeButton!);
+        Assert.Equal(["GoToMainMenu"], game.Messages.Take());
+    }
+
+    [Fact]
+    public void TheDisplayShowsTheScoreWithItselfAndTurnsTheBackKeyIntoAPause()
+    {
+        using var game = new ScreenHarness();
+        var hud = game.Screens.LevelUi;
+        var score = hud.Score!;
+        Assert.False(score.ActiveSelf);
+        Assert.Equal("0", score.GetComponent<Text3D>()!.Text);
+
+        game.Open<LevelUiLayer>(UiLayerTypes.LevelUiLayer);
+        Assert.True(score.ActiveInHierarchy);
+        game.Hub.Send(new ScoreChangedMessage(17));
+        Assert.Equal("17", score.GetComponent<Text3D>()!.Text);
+        game.Messages.Take();
+
+        game.PressBack();
+        Assert.Equal(["PauseLevel", "Open PauseMenu"], game.Messages.Take());
+        game.Step(2);
+        Assert.Equal([UiLayerTypes.LevelUiLayer, UiLayerTypes.PauseMenu], game.OpenTypes());
+        Assert.True(hud.GameObject.ActiveSelf);
+
+        // The start screen is no back-key listener and not closeable: the key is taken and nothing changes.
+        game.PressBack();
+        Assert.Empty(game.Messages.Take());
+        Assert.Equal([UiLayerTypes.LevelUiLayer, UiLayerTypes.PauseMenu], game.OpenTypes());
+
+        game.Hub.Send(new CloseUiLayerMessage(UiLayerTypes.LevelUiLayer));
+        game.Step(2);
+        Assert.False(score.ActiveSelf);
+        Assert.False(hud.GameObject.ActiveSelf);
+        game.Hub.Send(new ScoreChangedMessage(0));
+        Assert.Equal("0", score.GetComponent<Text3D>()!.Text);
+    }
+
+    [Fact]
+    public void TheContinueOfferCountsDownThreeTwoOneZeroThenOffersToDecline()
+    {
+        using var game = new ScreenHarness();
+        game.GameState.GemsCount = 42;
+        game.LevelState.Score = 310;
+        var offer = (ContinueLayerUi)game.Layers.Open(UiLayerTypes.ContinueUiLayer, new DeathUiLayerArguments());
+        game.Step(2);
+        Assert.Equal("3", offer.CountDownText!.Text);
+        Assert.Equal("42", offer.GemsCountText!.Text);
+        Assert.Equal("310", offer.ScoreText!.Text);
+        Assert.IsType<DeathUiLayerArguments>(offer.Argument);
+
+        var shown = new List<string>();
+        var frames = 0;
+        while (!offer.NoThanksButton!.GameObject.ActiveSelf && frames < 400)
+        {
+            Assert.True(offer.CountdownTextContainer!.ActiveSelf);
+            var text = offer.CountDownText.Text;
+            if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
+            game.Step();
+            frames++;
+        }
+
+        Assert.Equal(["3", "2", "1", "0"], shown);
+        Assert.InRange(frames, 178, 182);
+        Assert.False(offer.CountdownTextContainer!.ActiveSelf);
+        Assert.True(offer.NoThanksButton.GameObject.ActiveInHierarchy);
+
+        game.Messages.Take();
+        game.Tap(offer.NoThanksButton);
+        Assert.Equal(["Open LevelResultUiLayer", "Close ContinueUiLayer", "SubmitScores"], game.Messages.Take());
+    }
+
+    [Fact]
+    public void ContinuingIsPossibleAtOnceAndEveryOpeningStartsTheCountdownAgain()
+    {
+        using var game = new ScreenHarness();
+        var offer = game.Open<ContinueLayerUi>(UiLayerTypes.ContinueUiLayer);
+        game.Messages.Take();
+        game.Tap(offer.ContinueButton!);
+        Assert.Equal(["ContinueIsUsed"], game.Messages.Take());
+        Assert.False(offer.NoThanksButton!.GameObject.ActiveSelf);
+
+        game.Driver.RunFor(3.5f);
+        Assert.True(offer.NoThanksButton.GameObject.ActiveSelf);
+        game.Hub.Send(new CloseUiLayerMessage(UiLayerTypes.ContinueUiLayer));
+        game.Step(2);
+
+        // Reopened, the finished countdown of the last offer never shows its decline button.
+        game.Layers.Open(UiLayerTypes.ContinueUiLayer);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            Assert.False(offer.NoThanksButton.GameObject.ActiveInHierarchy);
+            game.Step();
+        }
+
+        Assert.Equal("3", offer.CountDownText!.Text);
+        Assert.True(offer.CountdownTextContainer!.ActiveInHierarchy);
+    }
+}

@@ -1,0 +1,63 @@
+using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Components.Localization;
+using Assets.Common.Scripts.Constants;
+using Assets.Common.Scripts.Extensions;
+using Assets.Scripts.Constants;
+using Assets.Scripts.Scene.Screens;
+using Quelvar.Platform.Ui;
+
+namespace Quelvar.Fawnstep.Tests.Screens;
+
+public class ScreenLayoutTests
+{
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Russian)]
+    public void EveryLocalizedTextFitsItsLabelInBothLanguages(SystemLanguage language)
+    {
+        using var game = new ScreenHarness(language: language);
+        var problems = new List<string>();
+        var checkedLabels = 0;
+        foreach (var localized in game.Screens.Canvas.GameObject.GetComponentsInChildren<TextLocalizedComponent>(includeInactive: true))
+        {
+            var label = localized.GetComponent<TextLabel>()!;
+            foreach (var key in KeysShownBy(localized))
+            {
+                var text = game.Localization.GetLocalizedString(key, language);
+                // A notice names a file; its length is the data folder's, so it is checked with a long one.
+                label.Text = text.Replace("{0}", "/home/player/.local/share/Fawnstep/ScreenShot.png", StringComparison.Ordinal);
+                var layout = label.GetLayout();
+                var size = label.RectTransform.Size;
+                var fits = layout.Width <= size.X + 0.5f && layout.LineCount * layout.LineHeight <= size.Y + 0.5f && !layout.Truncated;
+                var readable = layout.FontSize >= label.FontSize * ScreenStyle.MinTextScale * (key.Contains('{') || text.Contains('{') ? 0.85f : 1f) - 0.01f;
+                if (!fits || !readable) problems.Add($"{localized.Name} '{key}': {layout.Width:0} x {layout.LineCount * layout.LineHeight:0} at {layout.FontSize:0} in {size.X:0} x {size.Y:0}");
+                checkedLabels++;
+            }
+        }
+
+        Assert.True(checkedLabels >= 34, $"only {checkedLabels} labels were checked");
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void EveryButtonIsALargeTouchTarget()
+    {
+        using var game = new ScreenHarness();
+        var buttons = game.Screens.Canvas.GameObject.GetComponentsInChildren<SimpleButton>(includeInactive: true);
+        Assert.True(buttons.Count >= 16);
+        Assert.All(buttons, b =>
+        {
+            var size = b.GetComponent<RectTransform>()!.Size;
+            Assert.True(size.X >= ScreenStyle.IconButtonSize && size.Y >= ScreenStyle.IconButtonSize, $"{b.Name} is {size.X} x {size.Y}");
+        });
+    }
+
+    /// <summary>The keys a label can show: its own, or those its screen sets on it.</summary>
+    private static IEnumerable<string> KeysShownBy(TextLocalizedComponent localized) => localized.Name switch
+    {
+        "Genre" => Enum.GetValues<TrackFilters>().Select(f => f.GetName()),
+        "Caption" when localized.Transform.Parent?.GameObject.Name == "SoundButton" => [LocalizationKeys.SoundOn, LocalizationKeys.SoundOff],
+        "Text" when localized.Transform.Parent?.GameObject.Name == "ShareNotice" => ["Share.Opened", "Share.NoHandler", "Share.Failed"],
+        _ => [localized.LocalizationKey!],
+    };
+}

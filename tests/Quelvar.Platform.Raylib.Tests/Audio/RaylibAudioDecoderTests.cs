@@ -1,0 +1,108 @@
+using System.Buffers.Binary;
+using Quelvar.Platform.Audio;
+using Quelvar.Platform.Raylib.Audio;
+
+namespace Quelvar.Platform.Raylib.Tests.Audio;
+
+public class RaylibAudioDecoderTests
+{
+    private readonly RaylibAudioDecoder decoder = new();
+
+    [Fact]
+    public void DecodesWavBytesIntoFloatFrames()
+    {
+        short[] pcm = { 0, 16384, -16384, 32767, -32768, 8192 };
+        var clip = decoder.Decode("made.wav", Wav(pcm, channels: 2, sampleRate: 8000));
+
+        Assert.Equal("made.wav", clip.Name);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(8000, clip.SampleRate);
+        Assert.Equal(3, clip.FrameCount);
+        Assert.Equal(pcm.Select(s => s / 32768f), clip.Samples);
+    }
+
+    [Theory]
+    [InlineData("tone.ogg", 1, 0.50)]
+    [InlineData("tone.mp3", 1, 0.55)]
+    public void DecodesTheFixturesToTheirToneAndLength(string file, int channels, double seconds)
+    {
+        var clip = decoder.Decode(file, Fixture(file));
+
+        Assert.Equal(channels, clip.Channels);
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.InRange(clip.Length, seconds - 0.03, seconds + 0.03);
+        Assert.InRange(Frequency(clip, 0), 430, 450);
+        Assert.InRange(clip.Samples.Max(), 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void FlacIsRecognisedAndRefusedWithAClearMessage()
+    {
+        var error = Assert.Throws<AudioDecodeException>(() => decoder.Decode("tone.flac", Fixture("tone.flac")));
+        Assert.Equal("'tone.flac' is FLAC audio, which this build cannot decode: use OGG, MP3 or WAV.", error.Message);
+    }
+
+    public static TheoryData<string, byte[]> NotAudio()
+    {
+        var random = new byte[4096];
+        new Random(3).NextBytes(random);
+        random[0] = 0x12;
+        var ogg = Fixture("tone.ogg");
+        var wavHeaderOnly = Wav(new short[64], 1, 8000)[..24];
+        var garbageAfterMagic = "OggS"u8.ToArray().Concat(random).ToArray();
+        return new TheoryData<string, byte[]>
+        {
+            { "empty.ogg", Array.Empty<byte>() },
+            { "noise.mp3", random },
+            { "text.wav", "this is not audio"u8.ToArray() },
+            { "cut.ogg", ogg[..60] },
+            { "bad.ogg", garbageAfterMagic },
+            { "cut.wav", wavHeaderOnly },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(NotAudio))]
+    public void BytesThatAreNotAudioGiveADecodeErrorNamingTheFile(string name, byte[] data)
+    {
+        var error = Assert.Throws<AudioDecodeException>(() => decoder.Decode(name, data));
+        Assert.Contains($"'{name}'", error.Message);
+    }
+
+    /// <summary>Frequency from the upward zero crossings of one channel, away from the encoders' edges.</summary>
+    private static double Frequency(AudioClip clip, int channel)
+    {
+        var crossings = new List<int>();
+        for (var i = clip.FrameCount / 4; i < clip.FrameCount * 3 / 4; i++)
+        {
+            var before = clip.Samples[(i - 1) * clip.Channels + channel];
+            var now = clip.Samples[i * clip.Channels + channel];
+            if (before < 0 && now >= 0) crossings.Add(i);
+        }
+
+        return (crossings.Count - 1) * (double)clip.SampleRate / (crossings[^1] - crossings[0]);
+    }
+
+    private static byte[] Fixture(string file) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "audio", file));
+
+    private static byte[] Wav(short[] pcm, int channels, int sampleRate)
+    {
+        var data = pcm.Length * 2;
+        var bytes = new byte[44 + data];
+        var span = bytes.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + data);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], data);
+        for (var i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], pcm[i]);
+        return bytes;
+    }
+}

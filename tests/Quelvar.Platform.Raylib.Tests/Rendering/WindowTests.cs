@@ -1,0 +1,68 @@
+using Quelvar.Platform.Raylib.Window;
+
+namespace Quelvar.Platform.Raylib.Tests.Rendering;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests
+{
+    private readonly WindowFixture window;
+
+    public WindowTests(WindowFixture window) => this.window = window;
+
+    [SkippableFact]
+    public void OpensPortraitAtTheDefaultSizeAndDrawsAtThePixelSize()
+    {
+        var host = window.RequireHost();
+
+        var frame = host.Frame;
+        Assert.Equal((540, 960), (frame.ScreenWidth, frame.ScreenHeight));
+        Assert.True(frame.RenderWidth >= frame.ScreenWidth && frame.RenderHeight >= frame.ScreenHeight);
+        Assert.IsAssignableFrom<IDrawPass>(host.DrawPasses[0]);
+    }
+
+    [SkippableFact]
+    public void PlacementAndFullscreenCanBeSetAndRestored()
+    {
+        var host = window.RequireHost();
+        var before = host.Placement;
+        try
+        {
+            host.Placement = new WindowPlacement(40, 30, 500, 800, false);
+            Assert.Equal((500, 800, false), (host.Placement.Width, host.Placement.Height, host.Placement.Fullscreen));
+
+            host.ToggleFullscreen();
+            Assert.True(host.IsFullscreen);
+            Assert.Equal(new WindowPlacement(40, 30, 500, 800, true) with { X = host.Placement.X, Y = host.Placement.Y }, host.Placement);
+
+            host.ToggleFullscreen();
+            Assert.False(host.IsFullscreen);
+            Assert.Equal((500, 800), (host.Placement.Width, host.Placement.Height));
+        }
+        finally
+        {
+            host.Placement = before;
+        }
+    }
+
+    [SkippableFact]
+    public void AnUnreachableDisplayIsReportedInPlainWordsBeforeRaylibIsCalled()
+    {
+        window.RequireHost();
+        var saved = Environment.GetEnvironmentVariable("DISPLAY")!;
+        try
+        {
+            NativeEnvironment.Set("DISPLAY", ":4093");
+            var refused = Assert.Throws<DisplayUnavailableException>(() => new RaylibHost());
+            Assert.Equal("No display: the X display DISPLAY=:4093 cannot be reached.", refused.Message);
+
+            NativeEnvironment.Set("DISPLAY", string.Empty);
+            Assert.False(DisplayProbe.IsDisplayAvailable(out var reason));
+            Assert.StartsWith("No", reason);
+            Assert.Contains("DISPLAY is not set", reason);
+        }
+        finally
+        {
+            NativeEnvironment.Set("DISPLAY", saved);
+        }
+    }
+}
