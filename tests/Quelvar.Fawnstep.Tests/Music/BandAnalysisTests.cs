@@ -1,8 +1,14 @@
+using Assets.Common.Scripts.Audio;
+using Quelvar.Platform.Audio;
+using Quelvar.Platform.Core;
 using Xunit.Abstractions;
 
 namespace Quelvar.Fawnstep.Tests.Music;
 
-/// <summary>The ring breathes with the loudness bands: every built-in track must move them, in time with its beat.</summary>
+/// <summary>
+/// The ring breathes with the game's band system: every built-in track, played through it on the
+/// headless device at 60 frames a second, must move its buffered loudness in time with its beat.
+/// </summary>
 [Collection(RenderedTracksCollection.Name)]
 public sealed class BandAnalysisTests(RenderedTracks rendered, ITestOutputHelper output)
 {
@@ -14,31 +20,34 @@ public sealed class BandAnalysisTests(RenderedTracks rendered, ITestOutputHelper
     {
         output.WriteLine($"{"track",-18} {"min",6} {"max",6} {"mean",6} {"sd",6} {"low-band beat contrast",24}");
         var faults = new List<string>();
-        var results = new (string Line, List<string> Faults)[rendered.Tracks.Count];
-        Parallel.For(0, rendered.Tracks.Count, t => results[t] = Analyse(rendered.Tracks[t].Score.Title, rendered.Tracks[t].Score.Tempo, rendered.Tracks[t].Clip));
-        foreach (var (line, found) in results)
+        foreach (var (score, clip) in rendered.Tracks)
         {
+            var (line, found) = Analyse(score.Title, score.Tempo, clip);
             output.WriteLine(line);
             faults.AddRange(found);
         }
         Assert.Empty(faults);
     }
 
-    private static (string Line, List<string> Faults) Analyse(string title, int tempo, Quelvar.Platform.Audio.AudioClip clip)
+    private static (string Line, List<string> Faults) Analyse(string title, int tempo, AudioClip clip)
     {
-        var analysis = new BandAnalysis();
+        var driver = new HeadlessDriver(1f / TicksPerSecond);
+        var bands = new AudioBandSystem();
+        bands.Initialize(clip, 1, null);
+        bands.SetLoop(true);
+        bands.Play();
         var ticks = (int)(clip.Length * TicksPerSecond);
         var amplitude = new List<float>(ticks);
         var lowByPhase = new double[PhaseBins];
         var countByPhase = new int[PhaseBins];
         for (var tick = 0; tick < ticks; tick++)
         {
-            var seconds = (double)tick / TicksPerSecond;
-            analysis.Tick(clip, (int)(seconds * clip.SampleRate));
-            amplitude.Add(analysis.AmplitudeBuffer);
-            var beat = seconds * tempo / 60;
-            var phase = (int)((beat - Math.Floor(beat)) * PhaseBins);
-            lowByPhase[phase] += (analysis.AudioBand[0] + analysis.AudioBand[1]) / 2;
+            driver.Step();
+            bands.UpdateBands();
+            amplitude.Add(bands.AmplitudeBuffer);
+            var beat = bands.GetPastPercentage() / 100 * clip.Length * tempo / 60;
+            var phase = Math.Clamp((int)((beat - Math.Floor(beat)) * PhaseBins), 0, PhaseBins - 1);
+            lowByPhase[phase] += bands.FreqBand[0] + bands.FreqBand[1];
             countByPhase[phase]++;
         }
         // The first second only settles the running maxima.
