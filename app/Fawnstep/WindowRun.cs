@@ -59,6 +59,14 @@ internal static class WindowRun
                 Demo = options.Demo,
             });
             QuelvarApplication.QuitRequested += host.RequestClose;
+            if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);
+            if (options.QuitAfter is { } seconds)
+            {
+                engine.FrameEnded += () =>
+                {
+                    if (Time.RealtimeSinceStartup >= seconds) host.RequestClose();
+                };
+            }
 
             host.Run();
 

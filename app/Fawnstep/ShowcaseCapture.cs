@@ -1,0 +1,66 @@
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Scripts.Constants;
+using Assets.Scripts.Managers;
+using Assets.Scripts.Scene;
+using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Rendering;
+using Quelvar.Platform.Timing;
+
+namespace Fawnstep;
+
+/// <summary>
+/// Takes the showcase screenshots: "menu.png" once the main menu has been on screen for a while,
+/// "level.png" once a level has been in play for a while.
+/// </summary>
+internal sealed class ShowcaseCapture
+{
+    private const float Settle = 2f;
+
+    private readonly FawnstepGame game;
+    private readonly string folder;
+    private UiLayerTypes? shown;
+    private float shownFor;
+    private bool menuTaken;
+    private bool levelTaken;
+
+    public ShowcaseCapture(FawnstepGame game, string folder)
+    {
+        this.game = game;
+        this.folder = Directory.CreateDirectory(folder).FullName;
+        game.Engine.FrameEnded += OnFrame;
+    }
+
+    private void OnFrame()
+    {
+        if (!game.Startup.IsStarted || (menuTaken && levelTaken)) return;
+        var layers = DiContainer.Resolve<UiLayersManager>().OpenedLayers;
+        UiLayerTypes? top = layers.Count == 0 ? null : layers[^1].UiLayerType;
+        if (top != shown)
+        {
+            shown = top;
+            shownFor = 0f;
+        }
+
+        shownFor += Time.UnscaledDeltaTime;
+        if (shownFor < Settle) return;
+        if (top == UiLayerTypes.MainMenuLayer && !menuTaken)
+        {
+            menuTaken = true;
+            Capture("menu.png");
+        }
+        else if (top == UiLayerTypes.LevelUiLayer && !levelTaken)
+        {
+            levelTaken = true;
+            Capture("level.png");
+        }
+    }
+
+    private void Capture(string name)
+    {
+        var path = Path.Combine(folder, name);
+        ScreenCapture.CaptureScreenshot(path, request =>
+        {
+            if (request.Succeeded) Log.Info($"Screenshot written: {path}");
+        });
+    }
+}
