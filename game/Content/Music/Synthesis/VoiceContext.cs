@@ -62,24 +62,20 @@ internal sealed class VoiceContext(int sampleRate)
             ^ (uint)key.Band * 83492791u ^ (uint)key.Pan * 2654435761u;
         var prototype = note with { Start = 0, Length = key.Length, Velocity = key.Band * VelocityGrain, Pan = key.Pan / 20f, Seed = seed };
         var voice = instrument.CreateVoice(prototype, this);
-        // Blocks as the voice goes, joined at the end: notes run from a few milliseconds to many seconds.
-        const int block = 4096;
-        var max = MaxNoteSeconds * SampleRate;
-        var blocks = new List<(float[] Left, float[] Right)>();
+        // Block by block as the voice goes: notes run from a few milliseconds to many seconds.
+        const int block = RenderedNote.BlockSize;
+        var maxBlocks = MaxNoteSeconds * SampleRate / block;
+        var left = new List<float[]>();
+        var right = new List<float[]>();
         var sounding = true;
-        while (sounding && blocks.Count * block < max)
+        while (sounding && left.Count < maxBlocks)
         {
-            var pair = (new float[block], new float[block]);
-            sounding = voice.Render(pair.Item1, pair.Item2, 0, block);
-            blocks.Add(pair);
+            var l = new float[block];
+            var r = new float[block];
+            sounding = voice.Render(l, r, 0, block);
+            left.Add(l);
+            right.Add(r);
         }
-        var left = new float[blocks.Count * block];
-        var right = new float[blocks.Count * block];
-        for (var b = 0; b < blocks.Count; b++)
-        {
-            blocks[b].Left.CopyTo(left, b * block);
-            blocks[b].Right.CopyTo(right, b * block);
-        }
-        return new RenderedNote(left, right);
+        return new RenderedNote([.. left], [.. right]);
     }
 }
