@@ -14,12 +14,15 @@ namespace Fawnstep;
 /// </summary>
 internal sealed class ShowcaseCapture
 {
+    // A screen is captured once it has been up this long and for this many frames, so a slow machine's long frames still show it settled.
     private const float Settle = 2f;
+    private const int SettleFrames = 90;
 
     private readonly FawnstepGame game;
     private readonly string folder;
     private UiLayerTypes? shown;
     private float shownFor;
+    private int shownFrames;
     private bool menuTaken;
     private bool levelTaken;
 
@@ -39,10 +42,12 @@ internal sealed class ShowcaseCapture
         {
             shown = top;
             shownFor = 0f;
+            shownFrames = 0;
         }
 
         shownFor += Time.UnscaledDeltaTime;
-        if (shownFor < Settle) return;
+        shownFrames++;
+        if (shownFor < Settle || shownFrames < SettleFrames) return;
         if (top == UiLayerTypes.MainMenuLayer && !menuTaken)
         {
             menuTaken = true;
