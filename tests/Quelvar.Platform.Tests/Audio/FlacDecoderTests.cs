@@ -144,10 +144,11 @@ public sealed class FlacDecoderTests
         var failures = 0;
         for (var trial = 0; trial < 2000; trial++)
         {
-            var (start, end) = trial % 2 == 0 ? (FirstFrame, SecondFrame) : (SecondFrame, data.Length);
+            // Each frame as its start, end and header length before the CRC-8.
+            var (start, end, header) = trial % 2 == 0 ? (FirstFrame, SecondFrame, 6) : (SecondFrame, data.Length, 7);
             var offset = random.Next(start, end - 2);
             var damaged = Flipped(data, offset, (byte)(1 << random.Next(8)));
-            if (offset < start + 6 && start == FirstFrame) damaged[FirstFrame + 6] = FlacCrc.Crc8(damaged.AsSpan(FirstFrame, 6));
+            if (offset < start + header) damaged[start + header] = FlacCrc.Crc8(damaged.AsSpan(start, header));
             WithCrc16(damaged, start, end);
             try
             {
