@@ -14,9 +14,11 @@ namespace Fawnstep;
 /// </summary>
 internal sealed class ShowcaseCapture
 {
-    // A screen is captured once it has been up this long and for this many frames, so a slow machine's long frames still show it settled.
-    private const float Settle = 2f;
-    private const int SettleFrames = 90;
+    // The menu is captured once the splash has faded over it, before the demo leaves it; a level once
+    // it has been in play for a while and for enough frames, so a slow machine's long frames still show it moving.
+    private const float MenuSettle = 1.5f;
+    private const float LevelSettle = 2f;
+    private const int LevelSettleFrames = 90;
 
     private readonly FawnstepGame game;
     private readonly string folder;
@@ -47,13 +49,12 @@ internal sealed class ShowcaseCapture
 
         shownFor += Time.UnscaledDeltaTime;
         shownFrames++;
-        if (shownFor < Settle || shownFrames < SettleFrames) return;
-        if (top == UiLayerTypes.MainMenuLayer && !menuTaken)
+        if (top == UiLayerTypes.MainMenuLayer && !menuTaken && shownFor >= MenuSettle)
         {
             menuTaken = true;
             Capture("menu.png");
         }
-        else if (top == UiLayerTypes.LevelUiLayer && !levelTaken)
+        else if (top == UiLayerTypes.LevelUiLayer && !levelTaken && shownFor >= LevelSettle && shownFrames >= LevelSettleFrames)
         {
             levelTaken = true;
             Capture("level.png");
