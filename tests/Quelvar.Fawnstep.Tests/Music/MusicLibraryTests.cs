@@ -21,6 +21,8 @@ public sealed class MusicLibraryTests
         { "i.wav", TagFixtures.Wav(64, ("INAM", "Field Notes"), ("IART", "Tape Club"), ("IGNR", "Hard Rock")), "Tape Club", "Field Notes", MusicGenre.Rock },
         { "Dust Choir - Long Road.wav", TagFixtures.Wav(), "Dust Choir", "Long Road", MusicGenre.Pop },
         { "untitled take.ogg", TagFixtures.Ogg(), null, "untitled take", MusicGenre.Pop },
+        { "art.mp3", TagFixtures.Mp3(TagFixtures.Id3v2(4, ("APIC", 0, new string('x', 300_000)), ("TIT2", 3, "After the Art"), ("TPE1", 3, "Cover Band"))), "Cover Band", "After the Art", MusicGenre.Pop },
+        { "unsync.mp3", TagFixtures.Mp3(TagFixtures.Id3v2Unsynchronised(("TIT2", 0, "ÿé Twice"), ("TPE1", 0, "Sync Off"))), "Sync Off", "ÿé Twice", MusicGenre.Pop },
         { "Named - In Tags.mp3", TagFixtures.Mp3(TagFixtures.Id3v2(3, ("TIT2", 0, "Tag Title"))), "Named", "Tag Title", MusicGenre.Pop },
     };
 

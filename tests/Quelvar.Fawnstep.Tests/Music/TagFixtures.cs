@@ -48,6 +48,19 @@ internal static class TagFixtures
         return [.. "ID3"u8, (byte)version, 0, 0, .. SyncSafe(body.Count), .. body];
     }
 
+    /// <summary>A version 2.3 tag unsynchronised as a whole: a zero after every 0xFF byte of the frames.</summary>
+    public static byte[] Id3v2Unsynchronised(params (string Id, byte Encoding, string Text)[] frames)
+    {
+        var plain = Id3v2(3, frames);
+        var body = new List<byte>();
+        foreach (var b in plain[10..])
+        {
+            body.Add(b);
+            if (b == 0xFF) body.Add(0);
+        }
+        return [.. "ID3"u8, 3, 0, 0x80, .. SyncSafe(body.Count), .. body];
+    }
+
     public static byte[] Id3v1(string title, string artist, byte genre)
     {
         var tag = new byte[128];
