@@ -14,8 +14,6 @@ internal sealed class RenderJob(TrackScore score, int sampleRate) : IClipSource
     private readonly TaskCompletionSource<AudioClip?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int claimed;
 
-    public TrackScore Score => score;
-
     public bool IsReady => completion.Task.IsCompleted;
 
     public Task<AudioClip?> LoadAsync() => completion.Task;

@@ -133,11 +133,6 @@ internal static class DrumSynth
                     envelope = Math.Min(1, t / rise) * MathF.Exp(-t / s.Decay);
                     x = low.Process(band.Process(n, FilterMode.HighPass), FilterMode.LowPass);
                     break;
-                case DrumKind.Rim:
-                    envelope = MathF.Exp(-t / s.Decay);
-                    phase += s.Tone / sampleRate;
-                    x = 0.7f * SineTable.Sin(phase) + 0.5f * band.Process(n, FilterMode.BandPass);
-                    break;
                 default:
                     // Snare: two drum-head modes that die fast, and the wires' noise that lasts.
                     phase += s.Tone * (1 + 0.3f * MathF.Exp(-t / 0.01f)) / sampleRate;
