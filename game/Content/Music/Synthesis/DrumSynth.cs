@@ -16,7 +16,7 @@ internal static class DrumSynth
         {
             case DrumKind.Kick:
             case DrumKind.Tom:
-                Swept(sound, output, sampleRate, ref noise, sound.Kind == DrumKind.Tom && sound.Tuned ? Frequency(pitch) : 0);
+                Swept(sound, output, sampleRate, ref noise);
                 break;
             case DrumKind.Timpani:
                 Timpani(sound, output, sampleRate, ref noise, Frequency(pitch));
@@ -37,10 +37,10 @@ internal static class DrumSynth
 
     private static float Frequency(int pitch) => 440f * MathF.Pow(2, (pitch - 69) / 12f);
 
-    private static void Swept(DrumSound s, float[] output, int sampleRate, ref NoiseGenerator noise, float tunedTo)
+    private static void Swept(DrumSound s, float[] output, int sampleRate, ref NoiseGenerator noise)
     {
-        var start = tunedTo > 0 ? tunedTo * s.Tone / s.ToneEnd : s.Tone;
-        var end = tunedTo > 0 ? tunedTo : s.ToneEnd;
+        var start = s.Tone;
+        var end = s.ToneEnd;
         var click = new StateVariableFilter();
         click.Set(3000, 0.8f, sampleRate);
         double phase = 0;
