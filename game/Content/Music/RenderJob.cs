@@ -14,25 +14,27 @@ internal sealed class RenderJob(TrackScore score, int sampleRate) : IClipSource
     private readonly TaskCompletionSource<AudioClip?> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int claimed;
 
-    public TrackScore Score => score;
-
     public bool IsReady => completion.Task.IsCompleted;
 
     public Task<AudioClip?> LoadAsync() => completion.Task;
 
-    /// <summary>Renders on this thread unless another already has; then waits for that render only.</summary>
+    /// <summary>
+    /// Renders on this thread, ahead of the background, unless a render has begun already; then
+    /// waits for that one only.
+    /// </summary>
     public AudioClip? Get()
     {
-        TryRun();
+        using (RenderPriority.Foreground()) TryRun(background: false);
         return completion.Task.GetAwaiter().GetResult();
     }
 
-    public bool TryRun()
+    /// <summary>Renders unless a render has begun already; a background render gives way to a foreground one.</summary>
+    public bool TryRun(bool background)
     {
         if (Interlocked.Exchange(ref claimed, 1) != 0) return false;
         try
         {
-            completion.SetResult(TrackSynthesizer.Render(Arranger.Plan(score, sampleRate)));
+            completion.SetResult(TrackSynthesizer.Render(Arranger.Plan(score, sampleRate), background ? RenderPriority.Yield : null));
         }
         catch (Exception e)
         {

@@ -7,7 +7,8 @@ namespace Assets.Scripts.Content.Music;
 /// <summary>
 /// Renders the built-in tracks in the background from the moment it is made, in the order given,
 /// two at a time (each render already spreads over the cores). Asking for a clip waits for that
-/// track only: a track the background has not reached yet is rendered at once on the asking thread.
+/// track only: a track the background has not reached yet is rendered at once on the asking thread,
+/// while the background renders pause.
 /// A render is the same every time, so renderers of one process share the render of each score:
 /// a second catalogue (a restart of the game in the same process, a test) renders nothing again.
 /// The clips are not cached on disk: a render takes well under a second, while a cached clip would
@@ -35,7 +36,7 @@ internal sealed class TrackRenderer
                 await gate.WaitAsync().ConfigureAwait(false);
                 try
                 {
-                    job.TryRun();
+                    job.TryRun(background: true);
                 }
                 finally
                 {

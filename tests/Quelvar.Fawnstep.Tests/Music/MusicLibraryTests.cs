@@ -17,10 +17,14 @@ public sealed class MusicLibraryTests
         { "e.mp3", TagFixtures.Mp3(null, TagFixtures.Id3v1("Trailing Tag", "Old Timer", 2)), "Old Timer", "Trailing Tag", MusicGenre.Country },
         { "f.mp3", TagFixtures.Mp3(TagFixtures.Id3v2(3, ("TIT2", 0, "Front"))), null, "Front", MusicGenre.Pop },
         { "g.ogg", TagFixtures.Ogg("TITLE=Low Tide", "artist=Marrow Bay", "GENRE=Techno"), "Marrow Bay", "Low Tide", MusicGenre.Electro },
+        { "cover.ogg", TagFixtures.Ogg("TITLE=Long Comment", "ARTIST=Many Pages", "GENRE=House", "METADATA_BLOCK_PICTURE=" + new string('p', 150_000)), "Many Pages", "Long Comment", MusicGenre.Electro },
+        { "huge-cover.ogg", TagFixtures.Ogg("TITLE=Names First", "ARTIST=Big Art", "METADATA_BLOCK_PICTURE=" + new string('p', 400_000)), "Big Art", "Names First", MusicGenre.Pop },
         { "h.flac", TagFixtures.Flac("TITLE=Sonata No. 3", "ARTIST=Quartet Nine", "GENRE=Classical"), "Quartet Nine", "Sonata No. 3", MusicGenre.Classic },
         { "i.wav", TagFixtures.Wav(64, ("INAM", "Field Notes"), ("IART", "Tape Club"), ("IGNR", "Hard Rock")), "Tape Club", "Field Notes", MusicGenre.Rock },
         { "Dust Choir - Long Road.wav", TagFixtures.Wav(), "Dust Choir", "Long Road", MusicGenre.Pop },
         { "untitled take.ogg", TagFixtures.Ogg(), null, "untitled take", MusicGenre.Pop },
+        { "art.mp3", TagFixtures.Mp3(TagFixtures.Id3v2(4, ("APIC", 0, new string('x', 300_000)), ("TIT2", 3, "After the Art"), ("TPE1", 3, "Cover Band"))), "Cover Band", "After the Art", MusicGenre.Pop },
+        { "unsync.mp3", TagFixtures.Mp3(TagFixtures.Id3v2Unsynchronised(("TIT2", 0, "ÿé Twice"), ("TPE1", 0, "Sync Off"))), "Sync Off", "ÿé Twice", MusicGenre.Pop },
         { "Named - In Tags.mp3", TagFixtures.Mp3(TagFixtures.Id3v2(3, ("TIT2", 0, "Tag Title"))), "Named", "Tag Title", MusicGenre.Pop },
     };
 

@@ -48,6 +48,19 @@ internal static class TagFixtures
         return [.. "ID3"u8, (byte)version, 0, 0, .. SyncSafe(body.Count), .. body];
     }
 
+    /// <summary>A version 2.3 tag unsynchronised as a whole: a zero after every 0xFF byte of the frames.</summary>
+    public static byte[] Id3v2Unsynchronised(params (string Id, byte Encoding, string Text)[] frames)
+    {
+        var plain = Id3v2(3, frames);
+        var body = new List<byte>();
+        foreach (var b in plain[10..])
+        {
+            body.Add(b);
+            if (b == 0xFF) body.Add(0);
+        }
+        return [.. "ID3"u8, 3, 0, 0x80, .. SyncSafe(body.Count), .. body];
+    }
+
     public static byte[] Id3v1(string title, string artist, byte genre)
     {
         var tag = new byte[128];
@@ -83,7 +96,30 @@ internal static class TagFixtures
         identification[0] = 1;
         "vorbis"u8.CopyTo(identification.AsSpan(1));
         byte[] comment = [3, .. "vorbis"u8, .. VorbisComment(comments), 1];
-        return [.. OggPage(identification, 0x02, 0), .. OggPage(comment, 0, 1), .. OggPage(new byte[100], 0x04, 2)];
+        return [.. OggPage(identification, 0x02, 0), .. OggPackets(comment, 1), .. OggPage(new byte[100], 0x04, 99)];
+    }
+
+    /// <summary>A packet over as many pages as it needs: 255 segments of 255 bytes fill a page, the next continues it.</summary>
+    public static byte[] OggPackets(byte[] packet, int sequence)
+    {
+        var pages = new List<byte>();
+        const int perPage = 255 * 255;
+        for (var offset = 0; ; offset += perPage, sequence++)
+        {
+            var rest = packet.Length - offset;
+            var type = (byte)(offset > 0 ? 1 : 0);
+            if (rest < perPage)
+            {
+                pages.AddRange(OggPage(packet[offset..], type, sequence));
+                return [.. pages];
+            }
+            var header = new byte[27];
+            "OggS"u8.CopyTo(header);
+            header[5] = type;
+            BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(18), sequence);
+            header[26] = 255;
+            pages.AddRange([.. header, .. Enumerable.Repeat((byte)255, 255), .. packet.AsSpan(offset, perPage).ToArray()]);
+        }
     }
 
     public static byte[] OggPage(byte[] packet, byte type, int sequence)

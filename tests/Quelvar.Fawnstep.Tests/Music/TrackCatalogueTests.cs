@@ -96,4 +96,19 @@ public sealed class TrackCatalogueTests
 
         Assert.Equal("one", Assert.Single(catalogue.Tracks).Title);
     }
+
+    [Fact]
+    public async Task Background_renders_hold_still_while_a_waited_for_render_runs()
+    {
+        using var first = RenderPriority.Foreground();
+        using var second = RenderPriority.Foreground();
+        var background = Task.Run(RenderPriority.Yield);
+
+        Assert.NotSame(background, await Task.WhenAny(background, Task.Delay(50)));
+        first.Dispose();
+        first.Dispose();
+        Assert.NotSame(background, await Task.WhenAny(background, Task.Delay(50)));
+        second.Dispose();
+        await background.WaitAsync(TimeSpan.FromSeconds(10));
+    }
 }

@@ -31,8 +31,6 @@ internal static class Sounds
 
     public static readonly DrumSound Brush = new(DrumKind.Brush) { Decay = 0.11f, NoiseTone = 3500, Level = 0.5f };
 
-    public static readonly DrumSound Rim = new(DrumKind.Rim) { Tone = 1700, Decay = 0.018f, NoiseTone = 2500, Level = 0.4f };
-
     public static readonly DrumSound Timpani = new(DrumKind.Timpani) { Decay = 0.9f, Noise = 0.4f, Tuned = true, Level = 0.9f };
 
     /// <summary>A deep orchestral bass drum: a long, low kick without the click.</summary>

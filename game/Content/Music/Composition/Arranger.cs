@@ -9,6 +9,9 @@ namespace Assets.Scripts.Content.Music.Composition;
 /// </summary>
 internal static class Arranger
 {
+    // Untuned drums sound the same on any note; the pitch only keys their one-shot.
+    private const int DrumPitch = 60;
+
     public static RenderPlan Plan(TrackScore score, int sampleRate)
     {
         var stepsPerBar = score.BeatsPerBar * 4;
@@ -98,7 +101,7 @@ internal static class Arranger
         switch (part.Role)
         {
             case PartRole.Drum:
-                notes.Add(new NoteEvent(start + Late(), length, part.DrumNote, Velocity(DrumVelocity(onset.Token[0])), part.Pan, Seed()));
+                notes.Add(new NoteEvent(start + Late(), length, DrumPitch, Velocity(DrumVelocity(onset.Token[0])), part.Pan, Seed()));
                 break;
             case PartRole.Melody:
             {

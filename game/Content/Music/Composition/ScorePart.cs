@@ -35,7 +35,4 @@ internal sealed record ScorePart(string Name, PartRole Role, Instrument Instrume
 
     /// <summary>Largest random lateness of a note in seconds, for a played rather than sequenced feel.</summary>
     public float Looseness { get; init; } = 0.004f;
-
-    /// <summary>The note a drum part plays (matters only for tuned drums).</summary>
-    public int DrumNote { get; init; } = 60;
 }

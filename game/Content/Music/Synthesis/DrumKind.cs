@@ -12,7 +12,6 @@ internal enum DrumKind
     Ride,
     Tom,
     Shaker,
-    Rim,
     Brush,
     Timpani,
 }

@@ -2,7 +2,7 @@ namespace Assets.Scripts.Content.Music.Synthesis;
 
 /// <summary>
 /// A synthesised drum: rendered once per pitch into a one-shot and replayed for every hit.
-/// Only a tuned drum (timpani, toms) follows the note's pitch; the others sound the same on any note.
+/// Only a tuned drum (the timpani) follows the note's pitch; the others sound the same on any note.
 /// </summary>
 internal sealed record DrumSound(DrumKind Kind) : Instrument
 {

@@ -16,7 +16,7 @@ internal static class DrumSynth
         {
             case DrumKind.Kick:
             case DrumKind.Tom:
-                Swept(sound, output, sampleRate, ref noise, sound.Kind == DrumKind.Tom && sound.Tuned ? Frequency(pitch) : 0);
+                Swept(sound, output, sampleRate, ref noise);
                 break;
             case DrumKind.Timpani:
                 Timpani(sound, output, sampleRate, ref noise, Frequency(pitch));
@@ -37,10 +37,10 @@ internal static class DrumSynth
 
     private static float Frequency(int pitch) => 440f * MathF.Pow(2, (pitch - 69) / 12f);
 
-    private static void Swept(DrumSound s, float[] output, int sampleRate, ref NoiseGenerator noise, float tunedTo)
+    private static void Swept(DrumSound s, float[] output, int sampleRate, ref NoiseGenerator noise)
     {
-        var start = tunedTo > 0 ? tunedTo * s.Tone / s.ToneEnd : s.Tone;
-        var end = tunedTo > 0 ? tunedTo : s.ToneEnd;
+        var start = s.Tone;
+        var end = s.ToneEnd;
         var click = new StateVariableFilter();
         click.Set(3000, 0.8f, sampleRate);
         double phase = 0;
@@ -132,11 +132,6 @@ internal static class DrumSynth
                     var rise = s.Kind == DrumKind.Brush ? 0.012f : 0.006f;
                     envelope = Math.Min(1, t / rise) * MathF.Exp(-t / s.Decay);
                     x = low.Process(band.Process(n, FilterMode.HighPass), FilterMode.LowPass);
-                    break;
-                case DrumKind.Rim:
-                    envelope = MathF.Exp(-t / s.Decay);
-                    phase += s.Tone / sampleRate;
-                    x = 0.7f * SineTable.Sin(phase) + 0.5f * band.Process(n, FilterMode.BandPass);
                     break;
                 default:
                     // Snare: two drum-head modes that die fast, and the wires' noise that lasts.

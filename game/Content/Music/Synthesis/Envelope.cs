@@ -29,8 +29,6 @@ internal struct Envelope
     /// <summary>True once the level has died away (after release, or a decay to zero sustain).</summary>
     public readonly bool IsDone => stage == 3 || (stage == 1 && sustain <= 0 && level < Silence);
 
-    public readonly bool IsReleased => stage >= 2;
-
     public void Release()
     {
         if (stage < 2) stage = 2;

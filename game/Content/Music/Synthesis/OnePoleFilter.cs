@@ -1,6 +1,6 @@
 namespace Assets.Scripts.Content.Music.Synthesis;
 
-/// <summary>A one-pole low-pass (and its complementary high-pass) for gentle tone shaping.</summary>
+/// <summary>A one-pole low-pass for gentle tone shaping.</summary>
 internal struct OnePoleFilter
 {
     private float coefficient;
@@ -13,6 +13,4 @@ internal struct OnePoleFilter
     }
 
     public float LowPass(float x) => state += coefficient * (x - state);
-
-    public float HighPass(float x) => x - LowPass(x);
 }

@@ -22,7 +22,6 @@ internal sealed record SynthPatch : Instrument
     public float Resonance { get; init; } = 0.707f;
     public float KeyTrack { get; init; }
     public float FilterEnvOctaves { get; init; }
-    public float VelocityToFilter { get; init; }
     public AdsrShape FilterEnv { get; init; } = new(0.001f, 0.3f, 0, 0.3f);
     public AdsrShape AmpEnv { get; init; } = new(0.005f, 0.2f, 0.8f, 0.15f);
     public float VibratoHz { get; init; } = 5;

@@ -66,9 +66,7 @@ internal sealed class SynthVoice : Voice
         secondRatio = Math.Pow(2, (patch.Wave2Semitones + patch.Wave2Cents / 100.0) / 12.0);
         amp = new Envelope(patch.AmpEnv, sampleRate);
         filterEnv = new Envelope(patch.FilterEnv, sampleRate);
-        baseCutoff = patch.Cutoff
-            * MathF.Pow(2, patch.KeyTrack * (note.Pitch - 60) / 12f)
-            * MathF.Pow(2, patch.VelocityToFilter * (velocity - 0.8f));
+        baseCutoff = patch.Cutoff * MathF.Pow(2, patch.KeyTrack * (note.Pitch - 60) / 12f);
         driveNorm = patch.Drive > 0 ? 1 / Saturation.Soft(1 + patch.Drive) : 1;
     }
 

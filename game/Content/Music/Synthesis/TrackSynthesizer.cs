@@ -23,7 +23,8 @@ internal static class TrackSynthesizer
 
     private const float PreRollSeconds = 6;
 
-    public static AudioClip Render(RenderPlan plan)
+    /// <summary>Renders the plan; <paramref name="yield"/>, when given, is called on the rendering thread between steps, so the render can be held up.</summary>
+    public static AudioClip Render(RenderPlan plan, Action? yield = null)
     {
         var loop = plan.LoopLength;
         var sampleRate = plan.SampleRate;
@@ -38,7 +39,7 @@ internal static class TrackSynthesizer
         }
         var duckTriggers = renderers.Where(r => r.Plan.TriggersDucking)
             .SelectMany(r => r.Notes).Select(n => n.Start).Order().ToArray();
-        Prepare(renderers);
+        Prepare(renderers, yield);
 
         var output = new float[loop * 2];
         var buses = new[] { new MixBus(BlockSize), new MixBus(BlockSize) };
@@ -51,6 +52,7 @@ internal static class TrackSynthesizer
         var index = 0;
         for (var blockStart = begin; blockStart < loop; blockStart += BlockSize, index++)
         {
+            yield?.Invoke();
             var count = Math.Min(BlockSize, loop - blockStart);
             if (duck is not null) trigger = FillDuck(duck, duckTriggers, trigger, blockStart, count, plan.DuckRelease * sampleRate);
             Parallel.For(0, renderers.Length, p => renderers[p].Render(blockStart, count, duck));
@@ -70,11 +72,19 @@ internal static class TrackSynthesizer
         return new AudioClip(plan.Name, output, 2, sampleRate);
     }
 
-    /// <summary>Synthesises every distinct note of every part up front, spread over all cores.</summary>
-    private static void Prepare(PartRenderer[] renderers)
+    /// <summary>
+    /// Synthesises every distinct note of every part up front, spread over all cores, in batches:
+    /// the render may be held up between batches, never inside one, so no worker thread is parked.
+    /// </summary>
+    private static void Prepare(PartRenderer[] renderers, Action? yield)
     {
+        const int batch = 64;
         var jobs = renderers.SelectMany(r => r.Notes.DistinctBy(n => VoiceContext.KeyOf(n)).Select(n => (r, n))).ToArray();
-        Parallel.ForEach(jobs, job => job.r.Context.Prepare(job.r.Plan.Instrument, job.n));
+        for (var start = 0; start < jobs.Length; start += batch)
+        {
+            yield?.Invoke();
+            Parallel.For(start, Math.Min(jobs.Length, start + batch), i => jobs[i].r.Context.Prepare(jobs[i].r.Plan.Instrument, jobs[i].n));
+        }
     }
 
     /// <summary>The part's notes, preceded by copies (one loop earlier) of those still sounding in the last seconds.</summary>

@@ -5,8 +5,11 @@ namespace Assets.Scripts.Content.Music.UserLibrary;
 /// <summary>Reads the ID3 tags of an MP3: the ID3v2 block at its head (versions 2.2 to 2.4) and the ID3v1 trailer.</summary>
 internal static class Id3Tags
 {
-    /// <summary>Tag frames beyond this many bytes are not read; they are cover art, not names.</summary>
+    /// <summary>A whole-tag unsynchronised tag is read up to this size; beyond it lies cover art, not names.</summary>
     private const int MaxTagBytes = 1 << 20;
+
+    /// <summary>A name or genre frame longer than this is not a name.</summary>
+    private const int MaxTextFrameBytes = 64 * 1024;
 
     /// <summary>Total length of an ID3v2 tag (header, frames, footer) at the head of <paramref name="head"/>, or 0 when there is none.</summary>
     public static long TagLength(ReadOnlySpan<byte> head)
@@ -18,7 +21,10 @@ internal static class Id3Tags
         return 10 + SyncSafe(head[6..10]) + footer;
     }
 
-    /// <summary>Reads the ID3v2 tag at the start of <paramref name="stream"/>.</summary>
+    /// <summary>
+    /// Reads the ID3v2 tag at the start of <paramref name="stream"/>, frame by frame: only the
+    /// name and genre frames are read, cover art and the rest are skipped over.
+    /// </summary>
     public static TagInfo ReadV2(Stream stream)
     {
         var header = FileReading.Read(stream, 0, 10);
@@ -27,36 +33,56 @@ internal static class Id3Tags
         if (length > stream.Length) throw new InvalidAudioFileException("its ID3v2 tag runs past the end of the file (truncated)");
         var version = header[3];
         var flags = header[5];
-        var body = FileReading.Read(stream, 10, (int)Math.Min(SyncSafe(header.AsSpan(6, 4)), MaxTagBytes));
-        if (version < 4 && (flags & 0x80) != 0) body = Unsynchronise(body);
-        var position = 0;
-        if ((flags & 0x40) != 0 && version >= 3 && body.Length >= 4)
-            position = version == 3 ? 4 + BigEndian(body.AsSpan(0, 4)) : SyncSafe(body.AsSpan(0, 4));
+        var size = SyncSafe(header.AsSpan(6, 4));
+        // A tag unsynchronised as a whole must be undone before its frames can be found.
+        if (version < 4 && (flags & 0x80) != 0)
+        {
+            var whole = new MemoryStream(Unsynchronise(FileReading.Read(stream, 10, Math.Min(size, MaxTagBytes))));
+            return Frames(whole, 0, whole.Length, version, flags);
+        }
+        return Frames(stream, 10, 10 + size, version, flags);
+    }
+
+    private static TagInfo Frames(Stream stream, long start, long end, byte version, byte flags)
+    {
+        var position = start;
+        if ((flags & 0x40) != 0 && version >= 3)
+        {
+            var extended = FileReading.Read(stream, position, 4);
+            if (extended.Length < 4) return TagInfo.Empty;
+            position += version == 3 ? 4 + BigEndian(extended) : SyncSafe(extended);
+        }
         string? artist = null, albumArtist = null, title = null, genre = null;
         var idLength = version == 2 ? 3 : 4;
         var headerLength = version == 2 ? 6 : 10;
-        while (position >= 0 && position + headerLength <= body.Length)
+        while (position + headerLength <= end && (artist is null || title is null || genre is null))
         {
-            var frame = body.AsSpan(position);
-            if (frame[0] == 0) break;
-            var id = Encoding.ASCII.GetString(frame[..idLength]);
+            var frame = FileReading.Read(stream, position, headerLength);
+            if (frame.Length < headerLength || frame[0] == 0) break;
+            var id = Encoding.ASCII.GetString(frame, 0, idLength);
             var size = version switch
             {
                 2 => frame[3] << 16 | frame[4] << 8 | frame[5],
-                3 => BigEndian(frame.Slice(4, 4)),
-                _ => SyncSafe(frame.Slice(4, 4)),
+                3 => BigEndian(frame.AsSpan(4, 4)),
+                _ => SyncSafe(frame.AsSpan(4, 4)),
             };
-            if (size <= 0 || position + headerLength + size > body.Length) break;
-            var content = frame.Slice(headerLength, size).ToArray();
-            position += headerLength + size;
-            if (version >= 3 && !Usable(version, frame[9], ref content)) continue;
-            switch (id)
+            if (size <= 0 || position + headerLength + size > end) break;
+            var wanted = id is "TIT2" or "TT2" or "TPE1" or "TP1" or "TPE2" or "TP2" or "TCON" or "TCO";
+            if (wanted && size <= MaxTextFrameBytes)
             {
-                case "TIT2" or "TT2": title ??= Text(content); break;
-                case "TPE1" or "TP1": artist ??= Text(content); break;
-                case "TPE2" or "TP2": albumArtist ??= Text(content); break;
-                case "TCON" or "TCO": genre ??= Id3Genres.Resolve(Text(content)); break;
+                var content = FileReading.Read(stream, position + headerLength, size);
+                if (version < 3 || Usable(version, frame[9], ref content))
+                {
+                    switch (id)
+                    {
+                        case "TIT2" or "TT2": title ??= Text(content); break;
+                        case "TPE1" or "TP1": artist ??= Text(content); break;
+                        case "TPE2" or "TP2": albumArtist ??= Text(content); break;
+                        default: genre ??= Id3Genres.Resolve(Text(content)); break;
+                    }
+                }
             }
+            position += headerLength + size;
         }
         return new TagInfo(artist ?? albumArtist, title, genre);
     }

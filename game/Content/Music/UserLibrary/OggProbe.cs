@@ -7,7 +7,7 @@ namespace Assets.Scripts.Content.Music.UserLibrary;
 /// </summary>
 internal static class OggProbe
 {
-    private const int MaxCommentBytes = 1 << 20;
+    private const int MaxCommentBytes = 256 * 1024;
     private const int LargestPage = 27 + 255 + 255 * 255;
 
     public static TagInfo Probe(Stream stream)
