@@ -20,6 +20,9 @@ public sealed class LaunchOptions
                                player, then print a summary
           --frame-time SEC     the fixed frame time of the headless mode (default 0.016667)
           --seed N             seed the game's random numbers
+          --capture DIR        write menu.png once the main menu shows and level.png once a level
+                               is in play into DIR (for showcases and the smoke test)
+          --quit-after SEC     close the window after SEC seconds
           --help               show this text
         """;
 
@@ -47,6 +50,10 @@ public sealed class LaunchOptions
 
     public bool Help { get; private set; }
 
+    public string? CaptureFolder { get; private set; }
+
+    public float? QuitAfter { get; private set; }
+
     /// <summary>Parses the arguments; a bad one throws <see cref="FormatException"/> with a message for the player.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -67,6 +74,8 @@ public sealed class LaunchOptions
                 case "--headless": options.HeadlessFrames = ParsePositive(arg, Value()); options.Demo = true; break;
                 case "--frame-time": options.FrameTime = ParseFrameTime(Value()); break;
                 case "--seed": options.Seed = ParseInt(arg, Value()); break;
+                case "--capture": options.CaptureFolder = Value(); break;
+                case "--quit-after": options.QuitAfter = ParsePositive(arg, Value()); break;
                 case "--help" or "-h" or "-?": options.Help = true; break;
                 default: throw new FormatException($"Unknown option '{arg}'. Try --help.");
             }

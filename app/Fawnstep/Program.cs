@@ -1,26 +1,33 @@
-using Quelvar.Platform.Core;
-using Quelvar.Platform.Raylib;
-using Quelvar.Platform.Raylib.Demo;
-using Quelvar.Platform.Raylib.Window;
-using Quelvar.Platform.Timing;
+using Fawnstep;
+using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Mathematics;
 
-if (args.Contains("--render-demo"))
+LaunchOptions options;
+try
 {
-    try
-    {
-        using var host = new RaylibHost();
-        var engine = new Engine(new StopwatchClock());
-        host.Attach(engine);
-        RenderDemoScene.Build();
-        host.Run();
-        return 0;
-    }
-    catch (DisplayUnavailableException exception)
-    {
-        Console.Error.WriteLine(exception.Message);
-        return 1;
-    }
+    options = LaunchOptions.Parse(args);
+}
+catch (FormatException exception)
+{
+    Console.Error.WriteLine(exception.Message);
+    return 2;
 }
 
-Console.WriteLine("Fawnstep");
-return 0;
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+
+if (options.Seed is { } seed) RandomSource.InitState(seed);
+
+try
+{
+    return options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames) : WindowRun.Run(options);
+}
+catch (Exception exception)
+{
+    Log.Exception(exception);
+    Console.Error.WriteLine($"Fawnstep stopped because of an error: {exception.Message}");
+    return 1;
+}

@@ -21,9 +21,8 @@ public class GpgCloudSaveSystem<TData> : MessagingSubscriber, ITickSystemListene
 {
     public const string CloudFileName = "GpgCloudSaveSystem-savedata";
 
-    private static readonly NrbfObjectSerializer<TData> cloudSerializer = new();
-
     private readonly BinaryFileManager<TData> binaryFileManager;
+    private readonly NrbfObjectSerializer<TData> cloudSerializer = new();
     private float lastSaveTime;
     private TData? localGameState;
     private bool saveIsRequired;

@@ -23,6 +23,12 @@ public sealed class FawnstepGameOptions
     /// <summary>Decodes the player's music files; the backend's decoder, or null to use only WAV files.</summary>
     public IAudioDecoder? Decoder { get; init; }
 
+    /// <summary>
+    /// Waits at every frame's start for the game services' work asked for in the frame before, so
+    /// their answers always come in the next frame (headless runs on a fixed frame time).
+    /// </summary>
+    public bool AnswerServicesNextFrame { get; init; }
+
     /// <summary>The game plays itself.</summary>
     public bool Demo { get; init; }
 }

@@ -21,6 +21,9 @@ namespace Quelvar.Platform.Raylib;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    /// <summary>The longest frame time the game is given, in seconds.</summary>
+    public const double MaxFrameTime = 0.1;
+
     private readonly SceneDrawPass scenePass;
     private readonly List<IDrawPass> drawPasses = new();
     private Engine? engine;
@@ -38,7 +41,6 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
 
         var placement = options.Placement;
@@ -134,7 +136,8 @@ public sealed class RaylibHost : IDisposable
         while (!ShouldClose)
         {
             var now = clock.Now;
-            target.RunFrame((float)(now - last));
+            // A stalled frame counts as a short one: the game slows down instead of jumping ahead.
+            target.RunFrame((float)Math.Min(now - last, MaxFrameTime));
             last = now;
         }
 

@@ -35,10 +35,12 @@ public sealed class TrackCatalogue
 
     internal static TrackCatalogue Create(IReadOnlyList<TrackScore> builtIn, TrackCatalogueOptions options)
     {
-        var renderer = new TrackRenderer(builtIn);
-        var own = builtIn.Select(s => new TrackEntry(s.Id, s.Author, s.Title, s.Genre, null, renderer.Source(s.Id)));
+        // Rendered in catalogue order, so the top of the list is ready first.
+        var scores = builtIn.OrderBy(s => s.Genre).ThenBy(s => s.Title, titleOrder).ThenBy(s => s.Author, titleOrder).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
+        var renderer = new TrackRenderer(scores);
+        var own = scores.Select(s => new TrackEntry(s.Id, s.Author, s.Title, s.Genre, null, renderer.Source(s.Id)));
         var library = options.MusicFolder is null ? [] : Library(options);
-        return new TrackCatalogue(renderer, [.. Ordered(own), .. Ordered(library)]);
+        return new TrackCatalogue(renderer, [.. own, .. Ordered(library)]);
     }
 
     /// <summary>The track with this identifier, or null.</summary>

@@ -1,26 +1,33 @@
+using System.Runtime.CompilerServices;
 using Assets.Scripts.Content.Music.Composition;
 using Quelvar.Platform.Audio;
 
 namespace Assets.Scripts.Content.Music;
 
 /// <summary>
-/// Renders the built-in tracks in the background from the moment it is made, a few at a time (each
-/// render already spreads over the cores). Asking for a clip waits for that track only: a track the
-/// background has not reached yet is rendered at once on the asking thread.
-/// The clips are not cached on disk: a render takes about half a second, while a cached clip would
+/// Renders the built-in tracks in the background from the moment it is made, in the order given,
+/// two at a time (each render already spreads over the cores). Asking for a clip waits for that
+/// track only: a track the background has not reached yet is rendered at once on the asking thread.
+/// A render is the same every time, so renderers of one process share the render of each score:
+/// a second catalogue (a restart of the game in the same process, a test) renders nothing again.
+/// The clips are not cached on disk: a render takes well under a second, while a cached clip would
 /// take some 40 MB of disk per track.
 /// </summary>
 internal sealed class TrackRenderer
 {
     public const int SampleRate = 44100;
+
+    // Two at a time finish the set in a few seconds and leave room for a render someone is waiting for.
+    private const int BackgroundRenders = 2;
+    private static readonly ConditionalWeakTable<TrackScore, RenderJob> shared = new();
+    private static readonly SemaphoreSlim gate = new(BackgroundRenders);
     private readonly Dictionary<string, RenderJob> jobs = new(StringComparer.Ordinal);
 
     public TrackRenderer(IEnumerable<TrackScore> scores)
     {
-        var gate = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
         foreach (var score in scores)
         {
-            var job = new RenderJob(score, SampleRate);
+            var job = shared.GetValue(score, s => new RenderJob(s, SampleRate));
             jobs.Add(score.Id, job);
             _ = Task.Run(async () =>
             {

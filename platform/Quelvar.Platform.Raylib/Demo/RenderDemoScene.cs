@@ -8,8 +8,9 @@ namespace Quelvar.Platform.Raylib.Demo;
 /// <summary>
 /// A level-sized still scene for looking at the renderer and timing it: the tube, its centre disc
 /// and breathing ring, a trail of 45 released rings, 8 tiles over five lanes, a ball, a crystal
-/// with sparkles, floating text and a 3D score, filmed by a two-camera rig. It animates a
-/// little each frame so the drawing is never cached.
+/// with sparkles, floating text and a 3D score, filmed by a two-camera rig that blends from the
+/// level camera to the menu camera between 5 and 6.1 s. It animates a little each frame so the
+/// drawing is never cached.
 /// </summary>
 public sealed class RenderDemoScene : Component
 {
@@ -25,6 +26,7 @@ public sealed class RenderDemoScene : Component
     private static readonly string[] GlowProperties = ["_Glow1", "_Glow2", "_Glow3"];
     private readonly MaterialPropertyBlock block = new();
     private readonly List<MeshRenderer> rings = new();
+    private CameraRig rig = null!;
     private MeshRenderer activeRing = null!;
     private ParticleEffect sparkle = null!;
     private float time;
@@ -56,6 +58,9 @@ public sealed class RenderDemoScene : Component
         }
 
         if (!sparkle.IsPlaying) sparkle.Play();
+        var menu = Math.Clamp((time - 5f) / 1.1f, 0f, 1f);
+        rig.SetWeight(0, menu);
+        rig.SetWeight(1, 1f - menu);
     }
 
     private static Material Mat(string name, ShaderKind shader, RenderMode mode, Color color) => new(name, shader, mode) { BaseColor = color };
@@ -67,7 +72,7 @@ public sealed class RenderDemoScene : Component
         var ringMaterial = Mat("ring", ShaderKind.Ring, RenderMode.Additive, Color.FromHex("#FF4FD8"));
         var discMaterial = Mat("centre", ShaderKind.Emissive, RenderMode.Additive, Color.FromHex("#7A3DFF"));
 
-        var rig = new GameObject("Camera rig", root).AddComponent<CameraRig>();
+        rig = new GameObject("Camera rig", root).AddComponent<CameraRig>();
         AddCamera(rig.Transform, "Menu", new Vector3(0f, 6f, -12f), 18f, 60f);
         AddCamera(rig.Transform, "Level", new Vector3(0f, 2.4f, -5f), 12f, 62f);
         rig.SetWeight(1, 1f);

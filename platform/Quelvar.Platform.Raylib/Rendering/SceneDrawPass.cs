@@ -95,7 +95,7 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
         DrawnRenderers = drawn;
         if (count == 0) return;
 
-        Array.Sort(blended, 0, count, TransparentItemComparer.Instance);
+        blended.AsSpan(0, count).Sort(TransparentItem.DrawOrder);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (var i = 0; i < count; i++)

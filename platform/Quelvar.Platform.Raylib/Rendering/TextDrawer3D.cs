@@ -19,18 +19,36 @@ internal sealed class TextDrawer3D
 
     public TextDrawer3D(FontLibrary fonts) => this.fonts = fonts;
 
-    public unsafe void Draw(Text3D text)
+    // Directions of the outline copies, drawn before the glyphs themselves.
+    private static readonly Vector2[] OutlineOffsets =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
+    ];
+
+    public void Draw(Text3D text)
     {
         if (text.Text.Length == 0) return;
         var font = fonts.Get(PixelSize, text.Bold);
         var scale = text.FontSize / font.BaseSize;
         var lines = Measure(font, text.Text, scale);
         var world = text.Transform.LocalToWorldMatrix;
-        var color = ColorConvert.ToRaylib(text.Color);
+        if (text.OutlineColor.A > 0f && text.OutlineWidth > 0f)
+        {
+            var outline = ColorConvert.ToRaylib(text.OutlineColor);
+            var width = text.OutlineWidth * text.FontSize;
+            foreach (var offset in OutlineOffsets) DrawGlyphs(text, font, scale, lines, world, outline, offset * width);
+        }
+
+        DrawGlyphs(text, font, scale, lines, world, ColorConvert.ToRaylib(text.Color), Vector2.Zero);
+    }
+
+    private unsafe void DrawGlyphs(Text3D text, Font font, float scale, int lines, in Matrix4x4 world, Raylib_cs.Color color, Vector2 shift)
+    {
         var padding = font.GlyphPadding;
-        var top = lines * text.FontSize * 0.5f;
+        var top = lines * text.FontSize * 0.5f + shift.Y;
         var line = 0;
-        var x = Start(text.Alignment, lineWidths[0]);
+        var x = Start(text.Alignment, lineWidths[0]) + shift.X;
 
         Rlgl.SetTexture(font.Texture.Id);
         foreach (var rune in text.Text.EnumerateRunes())
@@ -38,7 +56,7 @@ internal sealed class TextDrawer3D
             if (rune.Value == '\n')
             {
                 line = Math.Min(line + 1, MaxLines - 1);
-                x = Start(text.Alignment, lineWidths[line]);
+                x = Start(text.Alignment, lineWidths[line]) + shift.X;
                 top -= text.FontSize;
                 continue;
             }

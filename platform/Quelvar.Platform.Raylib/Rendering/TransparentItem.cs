@@ -8,4 +8,15 @@ internal struct TransparentItem
     public MeshRenderer Renderer;
     public float Distance;
     public int Sequence;
+
+    /// <summary>Cached once, so sorting allocates no delegate per frame.</summary>
+    public static readonly Comparison<TransparentItem> DrawOrder = Compare;
+
+    private static int Compare(TransparentItem a, TransparentItem b)
+    {
+        var order = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        if (order != 0) return order;
+        var depth = b.Distance.CompareTo(a.Distance);
+        return depth != 0 ? depth : a.Sequence.CompareTo(b.Sequence);
+    }
 }

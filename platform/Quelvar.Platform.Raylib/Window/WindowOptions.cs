@@ -15,9 +15,6 @@ public sealed record WindowOptions
 
     public bool Msaa { get; init; } = true;
 
-    /// <summary>Keeps the window out of sight, for tests and benchmarks.</summary>
-    public bool Hidden { get; init; }
-
     /// <summary>
     /// Frame cap on top of vsync, which a virtual screen lacks: null takes the monitor's refresh
     /// rate (60 when unknown), 0 leaves frames uncapped.

@@ -18,7 +18,7 @@ public sealed class MeshRenderer : Component
 
     public bool Visible { get; set; } = true;
 
-    /// <summary>Breaks ties of transparent and additive renderers at the same depth: higher draws later.</summary>
+    /// <summary>Orders transparent and additive renderers: lower orders draw first, and within one order far before near.</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>Whether any per-renderer value is set.</summary>

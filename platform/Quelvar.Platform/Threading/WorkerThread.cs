@@ -44,19 +44,34 @@ internal sealed class WorkerThread : IDisposable
         }
     }
 
-    /// <summary>Blocks until every item posted so far has finished, or the timeout passes; true when idle.</summary>
+    /// <summary>
+    /// Blocks until every item posted so far has finished, or the timeout passes (never with
+    /// <see cref="Timeout.InfiniteTimeSpan"/>); true when idle.
+    /// </summary>
     public bool WaitIdle(TimeSpan timeout)
     {
+        var infinite = timeout == Timeout.InfiniteTimeSpan;
+        if (!infinite)
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(timeout, TimeSpan.Zero);
+        }
+
         if (Thread.CurrentThread == thread)
         {
             throw new InvalidOperationException("The worker thread cannot wait for itself.");
         }
 
-        var deadline = DateTime.UtcNow + timeout;
+        var deadline = DateTime.UtcNow + (infinite ? TimeSpan.Zero : timeout);
         lock (gate)
         {
             while (queue.Count + running > 0)
             {
+                if (infinite)
+                {
+                    Monitor.Wait(gate);
+                    continue;
+                }
+
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
                 {

@@ -1,8 +1,14 @@
+using Assets.Common.Scripts.Audio;
+using Quelvar.Platform.Audio;
+using Quelvar.Platform.Core;
 using Xunit.Abstractions;
 
 namespace Quelvar.Fawnstep.Tests.Music;
 
-/// <summary>The ring breathes with the loudness bands: every built-in track must move them, in time with its beat.</summary>
+/// <summary>
+/// The ring breathes with the game's band system: every built-in track, played through it on the
+/// headless device at 60 frames a second, must move its buffered loudness in time with its beat.
+/// </summary>
 [Collection(RenderedTracksCollection.Name)]
 public sealed class BandAnalysisTests(RenderedTracks rendered, ITestOutputHelper output)
 {
@@ -16,34 +22,45 @@ public sealed class BandAnalysisTests(RenderedTracks rendered, ITestOutputHelper
         var faults = new List<string>();
         foreach (var (score, clip) in rendered.Tracks)
         {
-            var analysis = new BandAnalysis();
-            var ticks = (int)(clip.Length * TicksPerSecond);
-            var amplitude = new List<float>(ticks);
-            var lowByPhase = new double[PhaseBins];
-            var countByPhase = new int[PhaseBins];
-            for (var tick = 0; tick < ticks; tick++)
-            {
-                var seconds = (double)tick / TicksPerSecond;
-                analysis.Tick(clip, (int)(seconds * clip.SampleRate));
-                amplitude.Add(analysis.AmplitudeBuffer);
-                var beat = seconds * score.Tempo / 60;
-                var phase = (int)((beat - Math.Floor(beat)) * PhaseBins);
-                lowByPhase[phase] += (analysis.AudioBand[0] + analysis.AudioBand[1]) / 2;
-                countByPhase[phase]++;
-            }
-            // The first second only settles the running maxima.
-            var settled = amplitude.Skip(TicksPerSecond).ToList();
-            var mean = settled.Average();
-            var deviation = Math.Sqrt(settled.Average(a => (a - mean) * (a - mean)));
-            var profile = lowByPhase.Select((sum, i) => sum / countByPhase[i]).ToArray();
-            var contrast = profile.Max() / profile.Min();
-            output.WriteLine($"{score.Title,-18} {settled.Min(),6:F3} {settled.Max(),6:F3} {mean,6:F3} {deviation,6:F3} {contrast,24:F2}");
-
-            if (!settled.All(float.IsFinite)) faults.Add($"{score.Title}: the loudness is not a finite number");
-            if (settled.Max() - settled.Min() <= 0.3) faults.Add($"{score.Title}: the loudness hardly moves");
-            if (deviation <= 0.05) faults.Add($"{score.Title}: the loudness is too steady (sd {deviation:F3})");
-            if (contrast <= 1.5) faults.Add($"{score.Title}: the low bands do not follow the beat (contrast {contrast:F2})");
+            var (line, found) = Analyse(score.Title, score.Tempo, clip);
+            output.WriteLine(line);
+            faults.AddRange(found);
         }
         Assert.Empty(faults);
+    }
+
+    private static (string Line, List<string> Faults) Analyse(string title, int tempo, AudioClip clip)
+    {
+        var driver = new HeadlessDriver(1f / TicksPerSecond);
+        var bands = new AudioBandSystem();
+        bands.Initialize(clip, 1, null);
+        bands.SetLoop(true);
+        bands.Play();
+        var ticks = (int)(clip.Length * TicksPerSecond);
+        var amplitude = new List<float>(ticks);
+        var lowByPhase = new double[PhaseBins];
+        var countByPhase = new int[PhaseBins];
+        for (var tick = 0; tick < ticks; tick++)
+        {
+            driver.Step();
+            bands.UpdateBands();
+            amplitude.Add(bands.AmplitudeBuffer);
+            var beat = bands.GetPastPercentage() / 100 * clip.Length * tempo / 60;
+            var phase = Math.Clamp((int)((beat - Math.Floor(beat)) * PhaseBins), 0, PhaseBins - 1);
+            lowByPhase[phase] += bands.FreqBand[0] + bands.FreqBand[1];
+            countByPhase[phase]++;
+        }
+        // The first second only settles the running maxima.
+        var settled = amplitude.Skip(TicksPerSecond).ToList();
+        var mean = settled.Average();
+        var deviation = Math.Sqrt(settled.Average(a => (a - mean) * (a - mean)));
+        var profile = lowByPhase.Select((sum, i) => sum / countByPhase[i]).ToArray();
+        var contrast = profile.Max() / profile.Min();
+        var faults = new List<string>();
+        if (!settled.All(float.IsFinite)) faults.Add($"{title}: the loudness is not a finite number");
+        if (settled.Max() - settled.Min() <= 0.3) faults.Add($"{title}: the loudness hardly moves");
+        if (deviation <= 0.05) faults.Add($"{title}: the loudness is too steady (sd {deviation:F3})");
+        if (contrast <= 1.5) faults.Add($"{title}: the low bands do not follow the beat (contrast {contrast:F2})");
+        return ($"{title,-18} {settled.Min(),6:F3} {settled.Max(),6:F3} {mean,6:F3} {deviation,6:F3} {contrast,24:F2}", faults);
     }
 }

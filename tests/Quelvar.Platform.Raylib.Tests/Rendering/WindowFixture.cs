@@ -13,6 +13,7 @@ public sealed partial class WindowFixture : IDisposable
     private const int SigTerm = 15;
 
     private Process? xvfb;
+    private IntPtr keeper;
 
     public WindowFixture()
     {
@@ -48,6 +49,7 @@ public sealed partial class WindowFixture : IDisposable
         if (xvfb is { HasExited: false })
         {
             // A terminated Xvfb removes its socket and lock file; a killed one leaves them behind.
+            XCloseDisplay(keeper);
             kill(xvfb.Id, SigTerm);
             if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         }
@@ -63,7 +65,9 @@ public sealed partial class WindowFixture : IDisposable
         for (var number = 90 + Environment.ProcessId % 50; number < 400; number++)
         {
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var start = new ProcessStartInfo(executable, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            // With -terminate the server exits once its last client is gone, so it cannot outlive
+            // this process even when the test host is killed: the keeper connection holds it open.
+            var start = new ProcessStartInfo(executable, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -77,6 +81,8 @@ public sealed partial class WindowFixture : IDisposable
             {
                 if (File.Exists($"/tmp/.X11-unix/X{number}"))
                 {
+                    keeper = XOpenDisplay($":{number}");
+                    if (keeper == IntPtr.Zero) break;
                     NativeEnvironment.Set("DISPLAY", $":{number}");
                     return null;
                 }
@@ -94,6 +100,12 @@ public sealed partial class WindowFixture : IDisposable
 
     [LibraryImport("libc")]
     private static partial int kill(int pid, int signal);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)

@@ -45,6 +45,23 @@ public class BackgroundFileWriterTests
     }
 
     [Fact]
+    public void WaitingWithoutTimeoutReturnsOnlyWhenTheWritesAreDone()
+    {
+        using var writer = new BackgroundFileWriter();
+        using var release = new ManualResetEventSlim();
+        var finished = false;
+        writer.Enqueue(this, () =>
+        {
+            release.Wait();
+            finished = true;
+        });
+        using var timer = new Timer(_ => release.Set(), null, 100, Timeout.Infinite);
+
+        Assert.True(writer.WaitForPendingWrites(Timeout.InfiniteTimeSpan));
+        Assert.True(finished);
+    }
+
+    [Fact]
     public void AFailedWriteIsLoggedAndLaterWritesStillRun()
     {
         var log = new MemoryLogSink();

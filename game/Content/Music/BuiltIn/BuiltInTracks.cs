@@ -10,7 +10,7 @@ internal static class BuiltInTracks
         PaperLanterns.Create(),
         HoneyStatic.Create(),
         IronOrchard.Create(),
-        RustParish.Create(),
+        GravelHymn.Create(),
         ClockworkSonata.Create(),
         SnowglassWaltz.Create(),
         PorchlightRoad.Create(),

@@ -13,7 +13,7 @@ internal static class ClockworkSonata
     {
         const string circle = "1 4 7 3 6 2 5M 1";
         const string theme = "5 - 3 4 5 - 1 - | 6 - 4 5 6 - 1 - | 4 - 2 3 4 - ,7 - | 3 - 1 2 3 - 5 - | " +
-                             "'1 - 6 7 '1 - 3 - | 6 - 4 5 6 - 2 - | #7 - 2 4 3 - 2 - | 1 - - - . . . .";
+                             "'1 - 6 7 '1 - 3 - | 6 - 4 5 6 - 2 - | #7 - 2 4 2 - ,#7 - | 1 - - - . . . .";
         var intro = new ScoreSection("intro", 4, "1 4 5M 1")
         {
             ["harpsichord"] = new PatternLine("0 2 1 2 '0 2 1 2") { Step = 1 },
@@ -77,9 +77,9 @@ internal static class ClockworkSonata
                 new ScorePart("drum", PartRole.Drum, Sounds.BassDrum) { Volume = 0.6f, Reverb = 0.25f },
                 new ScorePart("timpani", PartRole.Bass, Sounds.Timpani) { Volume = 0.55f, Octave = 2, Reverb = 0.35f, Gate = 1 },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash with { Decay = 1.6f, NoiseTone = 4200 }) { Volume = 0.35f, Reverb = 0.5f, Pan = 0.3f },
-                new ScorePart("pizz", PartRole.Bass, new PluckPatch { Brightness = 0.35f, Sustain = 0.9f, Damping = 0.4f, BodyCutoff = 1800, Level = 0.9f })
+                new ScorePart("pizz", PartRole.Bass, new PluckPatch { Attack = 0.012f, Brightness = 0.35f, Sustain = 0.9f, Damping = 0.4f, BodyCutoff = 1800, Level = 0.9f })
                     { Volume = 1.2f, Octave = 2, Gate = 0.7f, Reverb = 0.3f },
-                new ScorePart("harpsichord", PartRole.Arpeggio, harpsichord) { Volume = 0.6f, VoicingFloor = 60, Pan = -0.3f, Gate = 1.5f, Reverb = 0.35f },
+                new ScorePart("harpsichord", PartRole.Arpeggio, harpsichord) { Volume = 0.8f, VoicingFloor = 60, Pan = -0.3f, Gate = 1.5f, Reverb = 0.35f },
                 new ScorePart("strings", PartRole.Chords, Sounds.Strings) { Volume = 0.45f, VoicingFloor = 53, VoicingSize = 4, Gate = 1.02f, Width = 0.6f, Reverb = 0.5f },
                 new ScorePart("violin", PartRole.Melody, violin) { Volume = 0.9f, Octave = 5, Gate = 0.97f, Pan = 0.25f, Reverb = 0.45f },
                 new ScorePart("flute", PartRole.Melody, flute) { Volume = 0.55f, Octave = 5, Gate = 0.95f, Pan = -0.1f, Reverb = 0.45f },

@@ -68,12 +68,12 @@ internal static class CottonwoodRun
                 new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 120, ToneEnd = 50, Decay = 0.25f, Click = 0.2f }) { Volume = 0.65f },
                 new ScorePart("brush", PartRole.Drum, Sounds.Brush with { Decay = 0.09f }) { Volume = 0.9f, Pan = 0.2f, Reverb = 0.2f },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash) { Volume = 0.35f, Pan = -0.25f, Reverb = 0.2f },
-                new ScorePart("bass", PartRole.Bass, new PluckPatch { Brightness = 0.3f, Sustain = 1f, Damping = 0.42f, BodyCutoff = 1300, Level = 2.5f })
+                new ScorePart("bass", PartRole.Bass, new PluckPatch { Attack = 0.012f, Brightness = 0.3f, Sustain = 1f, Damping = 0.42f, BodyCutoff = 1300, Level = 1.8f })
                     { Volume = 0.95f, Octave = 2, Gate = 0.85f },
                 new ScorePart("banjo", PartRole.Arpeggio, new PluckPatch { Brightness = 0.95f, Sustain = 0.55f, Damping = 0.08f, PickPosition = 0.07f, BodyCutoff = 10000, Level = 0.5f })
-                    { Volume = 0.7f, VoicingFloor = 62, VoicingSize = 3, Pan = -0.35f, Gate = 1.2f, Reverb = 0.2f },
+                    { Volume = 1.0f, VoicingFloor = 62, VoicingSize = 3, Pan = -0.35f, Gate = 1.2f, Reverb = 0.2f },
                 new ScorePart("chop", PartRole.Chords, new PluckPatch { Brightness = 0.85f, Sustain = 0.3f, Damping = 0.2f, Mute = 0.04f, BodyCutoff = 7000, Level = 0.5f })
-                    { Volume = 0.8f, VoicingFloor = 62, VoicingSize = 4, Strum = 0.004f, Gate = 0.4f, Pan = 0.35f, Reverb = 0.15f },
+                    { Volume = 1.1f, VoicingFloor = 62, VoicingSize = 4, Strum = 0.004f, Gate = 0.4f, Pan = 0.35f, Reverb = 0.15f },
                 new ScorePart("guitar", PartRole.Chords, Sounds.Guitar) { Volume = 0.6f, VoicingFloor = 52, VoicingSize = 4, Strum = 0.01f, Gate = 0.9f, Width = 0.4f, Reverb = 0.2f },
                 new ScorePart("fiddle", PartRole.Melody, fiddle) { Volume = 0.8f, Octave = 4, Gate = 0.92f, Pan = 0.1f, Reverb = 0.3f },
                 new ScorePart("fiddle2", PartRole.Melody, fiddle with { Cutoff = 3000 }) { Volume = 0.35f, Octave = 4, Gate = 0.92f, Pan = -0.2f, Reverb = 0.35f },

@@ -47,7 +47,7 @@ internal static class HoneyStatic
         };
         var last = chorus.Copy("last");
         last["crash"] = new PatternLine("X") { Mode = PatternMode.Once };
-        last["harmony"] = "5 - 5 5 4 - 3 - | 4 - 3 1 3 - - - | 2 - 1 2 4 - 3 2 | 1 - ,7 - ,7 - . . | " +
+        last["harmony"] = "3 - 3 3 1 - 1 - | 3 - 3 1 3 - - - | 2 - 1 2 4 - 3 2 | 1 - ,7 - ,7 - . . | " +
                           "5 - 5 5 4 - 3 - | 4 - 6 - 7 - 6 - | 4 - 3 2 1 - ,7 1 | 1 - - - . . . .";
         var whistle = new SynthPatch
         {

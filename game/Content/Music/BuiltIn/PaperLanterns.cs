@@ -90,7 +90,7 @@ internal static class PaperLanterns
                 new ScorePart("piano", PartRole.Chords, Sounds.Piano) { Volume = 0.38f, VoicingFloor = 55, VoicingSize = 4, Width = 0.3f, Gate = 0.95f, Reverb = 0.3f },
                 new ScorePart("pad", PartRole.Chords, Sounds.Pad) { Volume = 0.3f, VoicingFloor = 60, VoicingSize = 4, Gate = 1.02f, Reverb = 0.4f, Duck = 0.5f },
                 new ScorePart("arp", PartRole.Arpeggio, new PluckPatch { Brightness = 0.8f, Sustain = 0.7f, Damping = 0.15f, Level = 0.5f })
-                    { Volume = 0.8f, VoicingFloor = 67, Pan = -0.35f, Delay = 0.35f, Reverb = 0.2f },
+                    { Volume = 1.0f, VoicingFloor = 67, Pan = -0.35f, Delay = 0.35f, Reverb = 0.2f },
                 new ScorePart("lead", PartRole.Melody, Sounds.Lead) { Volume = 0.7f, Octave = 4, Gate = 0.9f, Delay = 0.2f, Reverb = 0.25f },
                 new ScorePart("lead2", PartRole.Melody, Sounds.Lead with { Wave = Waveform.Triangle, Wave2Level = 0.2f, Level = 0.3f })
                     { Volume = 0.6f, Octave = 4, Gate = 0.9f, Pan = 0.3f, Delay = 0.2f, Reverb = 0.3f },

@@ -78,11 +78,11 @@ internal static class PorchlightRoad
                 new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Decay = 0.14f }) { Volume = 0.6f, Reverb = 0.3f },
                 new ScorePart("brush", PartRole.Drum, Sounds.Brush) { Volume = 0.9f, Pan = 0.2f, Reverb = 0.2f },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash) { Volume = 0.4f, Pan = -0.25f, Reverb = 0.2f },
-                new ScorePart("bass", PartRole.Bass, new PluckPatch { Brightness = 0.3f, Sustain = 1.2f, Damping = 0.4f, BodyCutoff = 1400, Level = 2.5f })
+                new ScorePart("bass", PartRole.Bass, new PluckPatch { Attack = 0.012f, Brightness = 0.3f, Sustain = 1.2f, Damping = 0.4f, BodyCutoff = 1400, Level = 1.8f })
                     { Volume = 0.9f, Octave = 2, Gate = 0.9f },
                 new ScorePart("guitar", PartRole.Chords, Sounds.Guitar) { Volume = 0.7f, VoicingFloor = 52, VoicingSize = 4, Strum = 0.012f, Gate = 0.9f, Width = 0.5f, Reverb = 0.25f },
                 new ScorePart("banjo", PartRole.Arpeggio, new PluckPatch { Brightness = 0.95f, Sustain = 0.6f, Damping = 0.1f, PickPosition = 0.08f, BodyCutoff = 9000, Level = 0.5f })
-                    { Volume = 0.8f, VoicingFloor = 67, Pan = 0.4f, Reverb = 0.2f },
+                    { Volume = 1.3f, VoicingFloor = 67, Pan = 0.4f, Reverb = 0.2f },
                 new ScorePart("steel", PartRole.Chords, steel) { Volume = 0.35f, VoicingFloor = 64, VoicingSize = 3, Gate = 1.02f, Pan = -0.35f, Reverb = 0.5f },
                 new ScorePart("fiddle", PartRole.Melody, fiddle) { Volume = 0.8f, Octave = 5, Gate = 0.93f, Pan = 0.1f, Reverb = 0.35f },
             ],

@@ -31,8 +31,8 @@ internal static class SnowglassWaltz
             ["drum"] = "x.....x.....",
             ["timpani"] = "1 - . . . . 5 - . . . .",
             ["box"] = "'0 . 2 . 1 .",
-            ["violin"] = "3 - 4 - 5 - | 5 - 4 - 3 - | 4 - 5 - 6 - | 5 - - - - - | 6 - 5 - 4 - | 4 - 3 - 2 - | 3 - 2 - 1 - | 1 - - - - - | " +
-                         "3 - 4 - 5 - | 5 - 6 - 7 - | '1 - 7 - 6 - | 5 - - - - - | 6 - '1 - 6 - | 5 - 4 - 2 - | 3 - - - 2 - | 1 - - - - -",
+            ["violin"] = "3 - 5 - 3 - | 5 - 3 - 5 - | 4 - 5 - 6 - | 5 - - - - - | 6 - 5 - 4 - | 4 - 3 - 2 - | 3 - 2 - 1 - | 1 - - - - - | " +
+                         "3 - 5 - 3 - | 5 - 6 - 7 - | '1 - 6 - 5 - | 5 - - - - - | 6 - '1 - 6 - | 5 - 4 - 2 - | 3 - - - 2 - | 1 - - - - -",
         };
         var c = new ScoreSection("c", 16, "6 6 2 2 5 5 1 1")
         {
@@ -74,7 +74,7 @@ internal static class SnowglassWaltz
                 new ScorePart("drum", PartRole.Drum, Sounds.BassDrum with { Decay = 0.45f }) { Volume = 0.55f, Reverb = 0.2f },
                 new ScorePart("timpani", PartRole.Bass, Sounds.Timpani) { Volume = 0.5f, Octave = 2, Reverb = 0.35f, Gate = 1 },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash with { Decay = 1.8f, NoiseTone = 4000 }) { Volume = 0.3f, Reverb = 0.5f, Pan = -0.3f },
-                new ScorePart("bass", PartRole.Bass, new PluckPatch { Brightness = 0.3f, Sustain = 1.1f, Damping = 0.4f, BodyCutoff = 1500, Level = 0.9f })
+                new ScorePart("bass", PartRole.Bass, new PluckPatch { Attack = 0.012f, Brightness = 0.3f, Sustain = 1.1f, Damping = 0.4f, BodyCutoff = 1500, Level = 0.9f })
                     { Volume = 1.3f, Octave = 2, Gate = 0.8f, Reverb = 0.3f },
                 new ScorePart("strings", PartRole.Chords, Sounds.Strings with { AmpEnv = new(0.03f, 0.25f, 0.5f, 0.25f) })
                     { Volume = 0.8f, VoicingFloor = 55, VoicingSize = 3, Gate = 0.75f, Width = 0.6f, Reverb = 0.5f },

@@ -8,8 +8,8 @@ internal static class VoltageBloom
 {
     public static TrackScore Create()
     {
-        const string anthem = "5 - - 4 - - 3 - | 4 - - 3 - - 2 - | 3 - - 2 - - 1 - | 2 - - 3 - - 4 - | " +
-                              "5 - - 6 - - 5 - | 7 - - 6 - - 5 - | 6 - - 5 - - 3 - | 4 - - - 2 - - -";
+        const string anthem = "5 - - 5 - - 6 5 | 4 - - 4 - - 5 4 | 3 - - 3 - - 4 3 | 2 - - - 4 - - - | " +
+                              "5 - - 5 - - '1 5 | 7 - - 7 - - 6 5 | 6 - - 6 - - 5 3 | 4 - - - 2 - - -";
         const string roll = ". 1 1 1 . 1 1 1 . 1 1 1 . 1 1 1";
         var intro = new ScoreSection("intro", 8, "1 7 6 7")
         {
@@ -38,7 +38,7 @@ internal static class VoltageBloom
             ["lead"] = anthem,
             ["crash"] = new PatternLine("X") { Mode = PatternMode.Once },
         };
-        var pause = new ScoreSection("break", 8, "6 7 1 1")
+        var pause = new ScoreSection("break", 8, "1 7 6 7")
         {
             ["pad"] = "x---------------",
             ["bells"] = anthem,
@@ -89,7 +89,7 @@ internal static class VoltageBloom
                     { Volume = 0.75f, Octave = 2, Gate = 0.75f, Duck = 0.7f },
                 new ScorePart("pad", PartRole.Chords, Sounds.Pad with { Cutoff = 1600 }) { Volume = 0.45f, VoicingFloor = 56, VoicingSize = 4, Gate = 1.02f, Reverb = 0.5f, Duck = 0.7f },
                 new ScorePart("arp", PartRole.Arpeggio, new PluckPatch { Brightness = 0.85f, Sustain = 0.5f, Damping = 0.12f, Level = 0.45f })
-                    { Volume = 0.4f, VoicingFloor = 65, VoicingSize = 3, Pan = 0.3f, Delay = 0.4f, Duck = 0.4f },
+                    { Volume = 0.6f, VoicingFloor = 65, VoicingSize = 3, Pan = 0.3f, Delay = 0.4f, Duck = 0.4f },
                 new ScorePart("lead", PartRole.Melody, supersaw) { Volume = 0.9f, Octave = 5, Gate = 0.95f, Delay = 0.25f, Reverb = 0.35f, Duck = 0.35f },
                 new ScorePart("lead2", PartRole.Melody, supersaw with { Level = 0.25f }) { Volume = 0.6f, Octave = 4, Gate = 0.95f, Reverb = 0.35f, Duck = 0.35f },
                 new ScorePart("bells", PartRole.Melody, Sounds.Bell) { Volume = 0.8f, Octave = 5, Gate = 0.9f, Delay = 0.4f, Reverb = 0.5f },

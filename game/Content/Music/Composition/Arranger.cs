@@ -9,8 +9,6 @@ namespace Assets.Scripts.Content.Music.Composition;
 /// </summary>
 internal static class Arranger
 {
-    private readonly record struct Onset(int Step, int Steps, string Token);
-
     public static RenderPlan Plan(TrackScore score, int sampleRate)
     {
         var stepsPerBar = score.BeatsPerBar * 4;
@@ -42,8 +40,6 @@ internal static class Arranger
         return new RenderPlan(score.Title, sampleRate, loop, plans, delay, score.DelayFeedback,
             score.RoomSize, score.RoomDamping, score.ReverbLevel, score.DuckRelease);
     }
-
-    private sealed record Placement(TrackScore Score, ScorePart Part, int SampleRate, double SamplesPerStep, int StepsPerBar, uint PartIndex);
 
     private static Chord[] ChordTimeline(ScoreSection section, MusicKey key, int stepsPerBar, int length)
     {

@@ -8,12 +8,7 @@ internal static class DrumSynth
 
     public static float[] Render(DrumSound sound, int pitch, int sampleRate)
     {
-        var decay = sound.Kind switch
-        {
-            DrumKind.Crash or DrumKind.Ride => sound.Decay,
-            DrumKind.Timpani => sound.Decay * 1.2f,
-            _ => sound.Decay,
-        };
+        var decay = sound.Kind == DrumKind.Timpani ? sound.Decay * 1.2f : sound.Decay;
         var length = (int)(Math.Min(4f, decay * 7 + 0.02f) * sampleRate);
         var output = new float[length];
         var noise = new NoiseGenerator((uint)(sound.Kind + 1) * 2654435761u + (uint)pitch);

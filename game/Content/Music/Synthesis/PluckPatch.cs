@@ -22,5 +22,8 @@ internal sealed record PluckPatch : Instrument
 
     public float BodyCutoff { get; init; } = 6000;
 
+    /// <summary>Seconds over which the pluck fades in; a soft finger on a bass rather than a pick's spike.</summary>
+    public float Attack { get; init; } = 0.001f;
+
     public override Voice CreateVoice(in NoteEvent note, VoiceContext context) => new PluckVoice(this, note, context.SampleRate);
 }

@@ -5,6 +5,7 @@ namespace Assets.Scripts.Content.Music.Synthesis;
 /// <summary>A note of a <see cref="PluckPatch"/>: a noise-excited delay line with a damped loop.</summary>
 internal sealed class PluckVoice : Voice
 {
+    private const float ExcitationLevel = 0.5f;
     private readonly float[] line;
     private readonly int gate;
     private readonly int end;
@@ -22,6 +23,8 @@ internal sealed class PluckVoice : Voice
     private float allpassOut;
     private float fade = 1;
     private readonly float fadeStep;
+    private readonly float attackStep;
+    private float attack;
     private int time;
 
     public PluckVoice(PluckPatch patch, in NoteEvent note, int sampleRate)
@@ -40,6 +43,7 @@ internal sealed class PluckVoice : Voice
         end = Math.Min(gate + (int)(patch.Mute * sampleRate), (int)(patch.Sustain * 1.1f * sampleRate));
         end = Math.Max(end, 64);
         fadeStep = 1f / Math.Min(256, end / 4);
+        attackStep = 1f / Math.Max(1, patch.Attack * sampleRate);
         gain = patch.Level * note.Velocity;
         (panLeft, panRight) = PanGains(note.Pan);
         body = new OnePoleFilter(patch.BodyCutoff, sampleRate);
@@ -62,7 +66,16 @@ internal sealed class PluckVoice : Voice
             mean += line[i];
         }
         mean /= line.Length;
-        for (var i = 0; i < line.Length; i++) line[i] -= mean;
+        var power = 0f;
+        for (var i = 0; i < line.Length; i++)
+        {
+            line[i] -= mean;
+            power += line[i] * line[i];
+        }
+        // Every pluck starts at the same energy, with the random spikes of the burst rounded off:
+        // otherwise a low string's first period can peak at many times its level.
+        var scale = ExcitationLevel / MathF.Sqrt(MathF.Max(power / line.Length, 1e-12f));
+        for (var i = 0; i < line.Length; i++) line[i] = Saturation.Soft(line[i] * scale * 1.5f) / 1.5f;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -80,7 +93,8 @@ internal sealed class PluckVoice : Voice
             line[position] = shifted * (time < gate ? loopGain : muteGain);
             if (++position == line.Length) position = 0;
             if (end - time < 256) fade = MathF.Max(0, fade - fadeStep);
-            var s = body.LowPass(read) * gain * fade;
+            attack = MathF.Min(1, attack + attackStep);
+            var s = body.LowPass(read) * gain * fade * attack;
             left[i] += s * panLeft;
             right[i] += s * panRight;
             if (++time >= end) return false;

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Assets.Scripts.Content.Music.Synthesis;
 
 /// <summary>Replays a <see cref="RenderedNote"/> at a gain.</summary>
@@ -9,10 +7,17 @@ internal sealed class RenderedNoteVoice(RenderedNote note, int start, float gain
 
     public override bool Render(float[] left, float[] right, int offset, int count)
     {
-        var n = Math.Min(count, note.Left.Length - position);
-        MixMath.Add(left.AsSpan(offset, n), note.Left.AsSpan(position, n), gain);
-        MixMath.Add(right.AsSpan(offset, n), note.Right.AsSpan(position, n), gain);
-        position += n;
-        return position < note.Left.Length;
+        var end = Math.Min(position + count, note.Length);
+        while (position < end)
+        {
+            var block = position / RenderedNote.BlockSize;
+            var within = position % RenderedNote.BlockSize;
+            var n = Math.Min(end - position, RenderedNote.BlockSize - within);
+            MixMath.Add(left.AsSpan(offset, n), note.Left[block].AsSpan(within, n), gain);
+            MixMath.Add(right.AsSpan(offset, n), note.Right[block].AsSpan(within, n), gain);
+            position += n;
+            offset += n;
+        }
+        return position < note.Length;
     }
 }

@@ -15,8 +15,6 @@ internal sealed class VoiceContext(int sampleRate)
     private const int LengthGrain = 256;
     private const float VelocityGrain = 0.25f;
     private const int MaxNoteSeconds = 16;
-    [ThreadStatic] private static float[]? scratchLeft;
-    [ThreadStatic] private static float[]? scratchRight;
     private readonly ConcurrentDictionary<(DrumSound, int), float[]> oneShots = new();
     private readonly ConcurrentDictionary<(float, int, int, int), RenderedNote> notes = new();
 
@@ -64,20 +62,20 @@ internal sealed class VoiceContext(int sampleRate)
             ^ (uint)key.Band * 83492791u ^ (uint)key.Pan * 2654435761u;
         var prototype = note with { Start = 0, Length = key.Length, Velocity = key.Band * VelocityGrain, Pan = key.Pan / 20f, Seed = seed };
         var voice = instrument.CreateVoice(prototype, this);
-        const int block = 2048;
-        var max = MaxNoteSeconds * SampleRate;
-        var left = scratchLeft ??= new float[max];
-        var right = scratchRight ??= new float[max];
-        var length = 0;
+        // Block by block as the voice goes: notes run from a few milliseconds to many seconds.
+        const int block = RenderedNote.BlockSize;
+        var maxBlocks = MaxNoteSeconds * SampleRate / block;
+        var left = new List<float[]>();
+        var right = new List<float[]>();
         var sounding = true;
-        while (sounding && length < max)
+        while (sounding && left.Count < maxBlocks)
         {
-            var count = Math.Min(block, max - length);
-            Array.Clear(left, length, count);
-            Array.Clear(right, length, count);
-            sounding = voice.Render(left, right, length, count);
-            length += count;
+            var l = new float[block];
+            var r = new float[block];
+            sounding = voice.Render(l, r, 0, block);
+            left.Add(l);
+            right.Add(r);
         }
-        return new RenderedNote(left[..length], right[..length]);
+        return new RenderedNote([.. left], [.. right]);
     }
 }

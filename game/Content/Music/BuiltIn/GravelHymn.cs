@@ -4,7 +4,7 @@ using Assets.Scripts.Content.Music.Synthesis;
 namespace Assets.Scripts.Content.Music.BuiltIn;
 
 /// <summary>Heavy, swinging blues-rock in D mixolydian: a Hammond-like organ, crunchy chords, a sliding lead.</summary>
-internal static class RustParish
+internal static class GravelHymn
 {
     public static TrackScore Create()
     {
@@ -23,8 +23,8 @@ internal static class RustParish
             ["snare"] = "....x.......x...",
             ["hat"] = "x.x.x.x.x.x.x.x.",
             ["bass"] = "1 - 1 8 5 - 7 -",
-            ["lead"] = "5 - b7 - 5 - 4 3 | 1 - - - . . . . | 4 - 5 - 6 - 5 4 | 3 - 1 - . . . . | " +
-                       "5 - b7 - '1 - b7 5 | 4 - - - . . 3 4 | 5 - 4 3 1 - 2 - | 1 - - - . . . .",
+            ["lead"] = "5 - 7 - 5 - 4 3 | 1 - - - . . . . | 4 - 5 - 6 - 5 4 | 3 - 1 - . . . . | " +
+                       "5 - 7 - '1 - 7 5 | 4 - - - . . 3 4 | 5 - 4 3 1 - 2 - | 1 - - - . . . .",
         };
         var chorus = new ScoreSection("chorus", 8, "4 1 7 1 4 1 5M 5M")
         {
@@ -35,8 +35,8 @@ internal static class RustParish
             ["open"] = "x.x.x.x.x.x.x.x.",
             ["crash"] = new PatternLine("X") { Mode = PatternMode.Once },
             ["bass"] = "1 - 1 - 5 - 8 -",
-            ["lead"] = "'1 - - - 6 - '1 - | 5 - - - 3 - 1 - | b7 - - - 5 - 4 - | 3 - - - . . . . | " +
-                       "'1 - - - '2 - '1 - | 5 - 6 - 5 - 3 - | #5 - - - 6 - 7 - | '2 - - - - - . .",
+            ["lead"] = "'1 - - - 6 - '1 - | 5 - - - 3 - 1 - | 7 - - - 5 - 3 - | 3 - - - . . . . | " +
+                       "'1 - - - '2 - '1 - | 5 - 6 - 5 - 3 - | 3 - - - 5 - #7 - | '2 - - - - - . .",
         };
         var bridge = new ScoreSection("bridge", 8, "6 7 1 1")
         {
@@ -46,12 +46,12 @@ internal static class RustParish
             ["snare"] = "............x...",
             ["ride"] = "x..x..x.x..x..x.",
             ["bass"] = "1 - - - 5 - - -",
-            ["lead"] = "3 - - - 2 - 1 - | 2 - - - - - . . | 3 - - - 4 - 5 - | 5 - - - - - . . | " +
-                       "6 - - - 5 - 3 - | b7 - - - - - . . | 5 - 6 - 5 - 3 - | 1 - - - - - . .",
+            ["lead"] = "3 - - - 2 - 1 - | 2 - - - - - . . | 3 - - - 2 - 3 - | 5 - - - - - . . | " +
+                       "6 - - - 5 - 3 - | 7 - - - - - . . | 5 - 6 - 5 - 3 - | 1 - - - - - . .",
             ["fill"] = new PatternLine("....x...x.x.xxxx") { Mode = PatternMode.End },
         };
         var outro = intro.Copy("outro");
-        outro["lead"] = "5 - b7 - 5 - 4 3 | 1 - - - . . . . | 4 - 5 - 6 - 5 4 | 3 - 1 - . . . .";
+        outro["lead"] = "5 - 7 - 5 - 4 3 | 1 - - - . . . . | 4 - 5 - 6 - 5 4 | 3 - 1 - . . . .";
         var organ = new SynthPatch
         {
             Wave = Waveform.Sine, Wave2 = Waveform.Sine, Wave2Level = 0.6f, Wave2Semitones = 12, SubLevel = 0.5f,
@@ -60,7 +60,7 @@ internal static class RustParish
         };
         var crunch = new SynthPatch
         {
-            Wave = Waveform.Saw, Wave2 = Waveform.Saw, Wave2Level = 0.6f, Wave2Cents = -8, Drive = 3.5f, Cutoff = 2300,
+            Wave = Waveform.Saw, Wave2 = Waveform.Saw, Wave2Level = 0.6f, Wave2Cents = -8, Drive = 3.5f, Cutoff = 3400,
             AmpEnv = new(0.003f, 0.5f, 0.6f, 0.12f), Level = 0.28f,
         };
         return new TrackScore
@@ -78,9 +78,9 @@ internal static class RustParish
                 new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 140, ToneEnd = 50, Decay = 0.3f, Click = 0.45f }) { Volume = 0.8f },
                 new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Tone = 175, Decay = 0.22f, Level = 0.9f }) { Volume = 0.8f, Reverb = 0.45f },
                 new ScorePart("fill", PartRole.Drum, Sounds.Tom) { Volume = 0.6f, Reverb = 0.3f, Pan = -0.2f },
-                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat) { Volume = 0.55f, Pan = 0.3f },
-                new ScorePart("open", PartRole.Drum, Sounds.OpenHat with { Decay = 0.15f }) { Volume = 0.3f, Pan = 0.3f },
-                new ScorePart("ride", PartRole.Drum, Sounds.Ride) { Volume = 0.4f, Pan = 0.35f },
+                new ScorePart("hat", PartRole.Drum, Sounds.ClosedHat) { Volume = 0.85f, Pan = 0.3f },
+                new ScorePart("open", PartRole.Drum, Sounds.OpenHat with { Decay = 0.15f }) { Volume = 0.5f, Pan = 0.3f },
+                new ScorePart("ride", PartRole.Drum, Sounds.Ride) { Volume = 0.6f, Pan = 0.35f },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash) { Volume = 0.5f, Pan = -0.25f, Reverb = 0.2f },
                 new ScorePart("bass", PartRole.Bass, Sounds.SubBass with { Cutoff = 700, Drive = 1f }) { Volume = 0.65f, Octave = 2, Gate = 0.85f },
                 new ScorePart("organ", PartRole.Chords, organ) { Volume = 0.3f, VoicingFloor = 57, VoicingSize = 4, Gate = 1f, Reverb = 0.3f },

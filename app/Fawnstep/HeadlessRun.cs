@@ -1,0 +1,64 @@
+using System.Globalization;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Messaging;
+using Assets.Scripts.Demo;
+using Assets.Scripts.Models;
+using Assets.Scripts.Scene;
+using Quelvar.Platform.Core;
+using Quelvar.Platform.Input;
+using QuelvarApplication = Quelvar.Platform.Application.Application;
+
+namespace Fawnstep;
+
+/// <summary>
+/// The same game without a window or sound device, played by the demo player for a number of
+/// frames at a fixed frame time, then a summary of what happened and of the data folder.
+/// </summary>
+internal static class HeadlessRun
+{
+    public static int Run(LaunchOptions options, int frames)
+    {
+        var driver = new HeadlessDriver(options.FrameTime, throwOnErrors: false);
+        _ = new ScriptedInput(driver.Engine) { ScreenSize = new System.Numerics.Vector2(1080f, 1920f) };
+        var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions
+        {
+            DataFolder = options.DataFolder,
+            MusicFolder = options.MusicFolder,
+            SkipUserMusic = options.MusicFolder is null,
+            Offline = options.Offline,
+            PlayerName = options.PlayerName,
+            Demo = true,
+            AnswerServicesNextFrame = true,
+        });
+        // Without a window there is no frame to capture: a screenshot request fails at the frame's end.
+        driver.Engine.FrameEnded += () =>
+        {
+            if (Quelvar.Platform.Rendering.ScreenCapture.HasPending) Quelvar.Platform.Rendering.ScreenCapture.FailPending("there is no window to capture");
+        };
+        var statistics = new RunStatistics(DiContainer.Resolve<MessagingHub>());
+
+        driver.Step(frames);
+
+        QuelvarApplication.CompleteQuit();
+        game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
+        Console.WriteLine(Summary(frames, options.FrameTime, statistics));
+        return 0;
+    }
+
+    private static string Summary(int frames, float frameTime, RunStatistics statistics)
+    {
+        var state = DiContainer.IsRegistered<GameState>() ? DiContainer.Resolve<GameState>() : null;
+        var settings = DiContainer.Resolve<GameSettings>();
+        var culture = CultureInfo.InvariantCulture;
+        return string.Join(Environment.NewLine,
+            string.Create(culture, $"frames: {frames} ({frames * frameTime:0.##} s of play)"),
+            $"runs started: {statistics.RunsStarted}",
+            $"tiles landed: {statistics.TilesLanded}",
+            $"falls: {statistics.Falls}",
+            $"run score: {statistics.LastScore}",
+            $"crystals: {state?.GemsCount.ToString(culture) ?? "not loaded"}",
+            $"total score: {state?.TotalScore.ToString(culture) ?? "not loaded"}",
+            $"language: {settings.Language}",
+            $"sound: {(settings.IsSoundEnabled ? "on" : "off")}");
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using Assets.Scripts.Scene;
+using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Audio;
+using Quelvar.Platform.Core;
+using Quelvar.Platform.Raylib;
+using Quelvar.Platform.Raylib.Audio;
+using Quelvar.Platform.Raylib.Input;
+using Quelvar.Platform.Raylib.Ui;
+using Quelvar.Platform.Raylib.Window;
+using Quelvar.Platform.Storage;
+using Quelvar.Platform.Timing;
+using Quelvar.Platform.Ui;
+using QuelvarApplication = Quelvar.Platform.Application.Application;
+
+namespace Fawnstep;
+
+/// <summary>The game in its window, with sound when the machine has a sound device.</summary>
+internal static class WindowRun
+{
+    public static int Run(LaunchOptions options)
+    {
+        DataFolder.Configure(options.DataFolder);
+        var windowFile = DataFolder.GetFilePath(WindowStateStore.FileName);
+        var remembered = WindowStateStore.Load(windowFile);
+        var requested = options.WindowWidth is { } w && options.WindowHeight is { } h
+            ? new WindowPlacement(remembered?.X ?? 80, remembered?.Y ?? 60, w, h, options.Fullscreen)
+            : remembered is { } r ? r with { Fullscreen = r.Fullscreen || options.Fullscreen } : (WindowPlacement?)null;
+
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(new WindowOptions { Placement = requested });
+        }
+        catch (DisplayUnavailableException exception)
+        {
+            Console.Error.WriteLine(exception.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            if (requested is null && options.Fullscreen) host.ToggleFullscreen();
+            var engine = new Engine(new StopwatchClock());
+            host.Attach(engine);
+            _ = new RaylibInput(engine);
+            using var fonts = UiFonts.FromLibrary(host.Fonts);
+            TextMeasurement.Measurer = fonts;
+            using var canvas = new UiRenderer(fonts);
+            host.DrawPasses.Add(canvas);
+            using var audio = new RaylibAudioDevice();
+            AudioDevices.Current = audio;
+
+            var game = FawnstepGame.Create(engine, new FawnstepGameOptions
+            {
+                DataFolder = options.DataFolder,
+                MusicFolder = options.MusicFolder,
+                Offline = options.Offline,
+                PlayerName = options.PlayerName,
+                Decoder = new RaylibAudioDecoder(),
+                Demo = options.Demo,
+            });
+            QuelvarApplication.QuitRequested += host.RequestClose;
+            ReportWhenReady(engine, game);
+            if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);
+            if (options.QuitAfter is { } seconds)
+            {
+                engine.FrameEnded += () =>
+                {
+                    if (Time.RealtimeSinceStartup >= seconds) host.RequestClose();
+                };
+            }
+
+            host.Run();
+
+            WindowStateStore.Save(windowFile, host.Placement);
+            QuelvarApplication.CompleteQuit();
+            game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
+        }
+
+        return 0;
+    }
+
+    /// <summary>Logs, once, how long the program took from its start to an interactive main menu.</summary>
+    private static void ReportWhenReady(Engine engine, FawnstepGame game)
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Action? report = null;
+        report = () =>
+        {
+            if (!game.Startup.IsStarted) return;
+            engine.FrameEnded -= report;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Main menu ready {(DateTime.UtcNow - started).TotalSeconds:0.00} s after the program started."));
+        };
+        engine.FrameEnded += report;
+    }
+}

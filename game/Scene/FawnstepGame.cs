@@ -1,0 +1,90 @@
+using Assets.Scripts.Components.System;
+using Assets.Scripts.Content.Music;
+using Assets.Scripts.Scene.Screens;
+using Quelvar.Platform.Core;
+using Quelvar.Platform.Scene;
+using Quelvar.Platform.Services;
+using Quelvar.Platform.Storage;
+using Quelvar.Platform.Threading;
+
+namespace Assets.Scripts.Scene;
+
+/// <summary>
+/// The whole game in the current engine: the gameplay scene with its screens, the splash, the
+/// track catalogue, the game services, and the start-up host that brings it all to life. The
+/// program makes one per run; tests make one per host on a fresh engine.
+/// </summary>
+public sealed class FawnstepGame
+{
+    private static readonly TimeSpan ServicesWaitLimit = TimeSpan.FromSeconds(10);
+
+    private FawnstepGame(Engine engine, MainThreadQueue mainThread, LocalGameServicesClient services, TrackCatalogue catalogue,
+        GameplayScene scene, GameScreens screens, StartupManagerComponent startup)
+    {
+        Screens = screens;
+        Engine = engine;
+        MainThread = mainThread;
+        Services = services;
+        Catalogue = catalogue;
+        Scene = scene;
+        Startup = startup;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Answers of the game services and other work posted to the main thread; drained at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    public LocalGameServicesClient Services { get; }
+
+    public TrackCatalogue Catalogue { get; }
+
+    public GameplayScene Scene { get; }
+
+    public GameScreens Screens { get; }
+
+    public StartupManagerComponent Startup { get; }
+
+    /// <summary>Builds the game into <paramref name="engine"/>'s scene; its start-up begins at once.</summary>
+    public static FawnstepGame Create(Engine engine, FawnstepGameOptions options)
+    {
+        DataFolder.Configure(options.DataFolder);
+        var mainThread = new MainThreadQueue();
+        var services = new LocalGameServicesClient(mainThread, new LocalGameServicesOptions
+        {
+            PlayerName = options.PlayerName,
+            RefuseSignIn = options.Offline,
+        });
+        engine.InputPhase += () =>
+        {
+            // On a fixed frame time every answer asked for in a frame comes in the next one, so a run is the same every time.
+            if (options.AnswerServicesNextFrame) services.WaitForPendingWork(ServicesWaitLimit);
+            mainThread.Drain();
+        };
+
+        var catalogue = TrackCatalogue.Create(new TrackCatalogueOptions
+        {
+            MusicFolder = options.SkipUserMusic ? null : options.MusicFolder ?? TrackCatalogueOptions.DefaultMusicFolder(),
+            CacheFolder = System.IO.Path.Combine(DataFolder.Path, "cache"),
+            Decoder = options.Decoder,
+        });
+
+        var scene = new GameplaySceneBuilder().Build();
+        scene.ResourcesContext.TrackSubContext.Tracks = TrackSoFactory.Create(catalogue);
+        var screens = GameScreensBuilder.Build(scene.ResourcesContext);
+        var splash = SplashSceneBuilder.Build();
+
+        // Built inactive so the root's creation callback sees its scene values.
+        var host = new GameObject("StartupHost", active: false);
+        var startup = host.AddComponent(new StartupManagerComponent
+        {
+            ResourcesContext = scene.ResourcesContext,
+            AudioPlayer = scene.MenuMusicPlayer,
+            SplashScreenComponent = splash,
+            GameServicesClient = services,
+        });
+        if (options.Demo) host.AddComponent<Demo.DemoPlayerComponent>();
+        host.SetActive(true);
+        return new FawnstepGame(engine, mainThread, services, catalogue, scene, screens, startup);
+    }
+}

@@ -1,0 +1,78 @@
+using Assets.Common.Scripts.Contracts.Managers;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Systems;
+using Assets.Scripts.Constants;
+using Assets.Scripts.Managers;
+using Assets.Scripts.Models;
+using Assets.Scripts.Systems;
+
+namespace Quelvar.Fawnstep.Tests.Game;
+
+public class StartUpTests
+{
+    [Fact]
+    public void StartUpOpensTheMainMenuTicksInOrderAndPlaysACatalogueTrack()
+    {
+        using var host = new GameHost();
+        host.StartUp();
+
+        Assert.True(DiContainer.IsRegistered<GameState>());
+        var layers = DiContainer.Resolve<UiLayersManager>().OpenedLayers;
+        Assert.Equal(UiLayerTypes.MainMenuLayer, Assert.Single(layers).UiLayerType);
+        Assert.Equal(
+            new[] { typeof(InputSystem), typeof(BackButtonSystem), typeof(PlayerJumpSystem), typeof(Assets.Common.Scripts.Managers.AudioManager), typeof(LevelManager), typeof(GameSaveManager) },
+            DiContainer.Resolve<TickSystem>().Listeners.Select(l => l.GetType()));
+
+        var music = host.Game.Scene.MenuMusicPlayer;
+        Assert.True(music.IsPlaying);
+        Assert.Contains(music.Clip, host.Game.Startup.ResourcesContext!.TrackSubContext.Tracks.Select(t => t.Clip));
+        Assert.Equal(BuildSettings.LeaderboardId, DiContainer.Resolve<GameSettings>().LeaderBoardId);
+    }
+
+    [Fact]
+    public void WithSoundSwitchedOffTheMenuStaysSilentAfterARestart()
+    {
+        var folder = Directory.CreateTempSubdirectory("fawnstep-sound-").FullName;
+        try
+        {
+            using (var first = new GameHost(folder))
+            {
+                first.StartUp();
+                DiContainer.Resolve<ISettingsManager>().UpdateAudio(false);
+            }
+
+            using var second = new GameHost(folder);
+            second.StartUp();
+            Assert.False(DiContainer.Resolve<GameSettings>().IsSoundEnabled);
+            Assert.False(second.Game.Scene.MenuMusicPlayer.IsPlaying);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void RefusedSignInStillReachesTheMainMenuWithAFreshState()
+    {
+        using var host = new GameHost(offline: true);
+        host.StartUp();
+        var state = DiContainer.Resolve<GameState>();
+        Assert.Equal(0, state.GemsCount);
+        Assert.Equal(0L, state.TotalScore);
+        Assert.False(host.Game.Services.IsSignedIn);
+    }
+
+    [Fact]
+    public void AHostWithoutANameDoesNothing()
+    {
+        DiContainer.Reset();
+        var driver = new Quelvar.Platform.Core.HeadlessDriver(GameHost.Frame);
+        var host = new Quelvar.Platform.Scene.GameObject(string.Empty, active: false);
+        var root = host.AddComponent(new Assets.Scripts.Components.System.StartupManagerComponent());
+        host.SetActive(true);
+        driver.Step(30);
+        Assert.Empty(DiContainer.GetRegistrations());
+        Assert.False(root.IsStarted);
+    }
+}
