@@ -14,12 +14,17 @@ namespace Fawnstep;
 /// </summary>
 internal sealed class ShowcaseCapture
 {
-    private const float Settle = 2f;
+    // The menu is captured once the splash has faded over it, before the demo leaves it; a level once
+    // it has been in play for a while and for enough frames, so a slow machine's long frames still show it moving.
+    private const float MenuSettle = 1.5f;
+    private const float LevelSettle = 2f;
+    private const int LevelSettleFrames = 90;
 
     private readonly FawnstepGame game;
     private readonly string folder;
     private UiLayerTypes? shown;
     private float shownFor;
+    private int shownFrames;
     private bool menuTaken;
     private bool levelTaken;
 
@@ -39,16 +44,17 @@ internal sealed class ShowcaseCapture
         {
             shown = top;
             shownFor = 0f;
+            shownFrames = 0;
         }
 
         shownFor += Time.UnscaledDeltaTime;
-        if (shownFor < Settle) return;
-        if (top == UiLayerTypes.MainMenuLayer && !menuTaken)
+        shownFrames++;
+        if (top == UiLayerTypes.MainMenuLayer && !menuTaken && shownFor >= MenuSettle)
         {
             menuTaken = true;
             Capture("menu.png");
         }
-        else if (top == UiLayerTypes.LevelUiLayer && !levelTaken)
+        else if (top == UiLayerTypes.LevelUiLayer && !levelTaken && shownFor >= LevelSettle && shownFrames >= LevelSettleFrames)
         {
             levelTaken = true;
             Capture("level.png");

@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
 using Assets.Scripts.Scene;
+using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Audio;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Raylib;
@@ -59,6 +62,7 @@ internal static class WindowRun
                 Demo = options.Demo,
             });
             QuelvarApplication.QuitRequested += host.RequestClose;
+            ReportWhenReady(engine, game);
             if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);
             if (options.QuitAfter is { } seconds)
             {
@@ -76,5 +80,19 @@ internal static class WindowRun
         }
 
         return 0;
+    }
+
+    /// <summary>Logs, once, how long the program took from its start to an interactive main menu.</summary>
+    private static void ReportWhenReady(Engine engine, FawnstepGame game)
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Action? report = null;
+        report = () =>
+        {
+            if (!game.Startup.IsStarted) return;
+            engine.FrameEnded -= report;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Main menu ready {(DateTime.UtcNow - started).TotalSeconds:0.00} s after the program started."));
+        };
+        engine.FrameEnded += report;
     }
 }

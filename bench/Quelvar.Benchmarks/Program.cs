@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using Quelvar.Benchmarks;
+
+if (args.Length > 0 && args[0] == "game-run")
+{
+    var minutes = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 10.0;
+    GameRun.Measure(minutes);
+    return;
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -63,7 +63,8 @@ public sealed class AudioBandSystem
     public float GetPastPercentage()
     {
         var clip = _audioSource.Clip;
-        if (clip is null || clip.Length <= 0f) return 0f;
+        // A clip still being rendered has not started: it is at 0 %.
+        if (clip is null || !clip.IsLoaded || clip.Length <= 0f) return 0f;
         return _audioSource.Time / clip.Length * 100f;
     }
 

@@ -218,6 +218,7 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
     private void Play()
     {
         playing = true;
+        playerComponent.dead = false;
         audioBandSystem.Play();
         circleEffects.Play(audioBandSystem);
         messagingHub.Send(new OpenUiLayerMessage(UiLayerTypes.LevelUiLayer));
@@ -227,6 +228,7 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
     private void Die()
     {
         playing = false;
+        playerComponent.dead = true;
         messagingHub.Send(new StopLevelMessage());
         audioBandSystem.Pause();
         circleEffects.Stop();

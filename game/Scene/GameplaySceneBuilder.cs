@@ -36,6 +36,8 @@ public sealed class GameplaySceneBuilder
     public GameplayScene Build(IReadOnlyList<AudioClip>? backgroundMusic = null)
     {
         var levelSettings = SceneValues.CreateLevelSettings();
+        var schemes = ColorSchemes.Create();
+        PaintBeforeTheFirstLevel(schemes[0]);
         var resources = new GameObject("Resources").AddComponent<ResourcesContextComponent>();
         var settings = new GameObject("Settings").AddComponent(new SettingsManagerComponent { LevelSettings = levelSettings });
         var poolContainer = new GameObject("ObjectsPool").Transform;
@@ -59,7 +61,7 @@ public sealed class GameplaySceneBuilder
         objects.CircleEffects = circleEffects;
         objects.InvoText3dComponent = infoText;
         objects.InvoText3dTarget = infoTextTarget;
-        objects.EffectColors = ColorSchemes.Create();
+        objects.EffectColors = schemes;
 
         var audio = resources.AudioSubContext;
         audio.BackgroundMusic = backgroundMusic?.ToList() ?? new List<AudioClip>();
@@ -67,6 +69,15 @@ public sealed class GameplaySceneBuilder
         audio.MutedGroup = new AudioMixerGroup("Muted") { Muted = true };
 
         return new GameplayScene(resources, settings, spawner, player, circleEffects, infoText, camera, rig, steering, levelCanvas, transition, menuMusic, soundPlayer);
+    }
+
+    /// <summary>The menu shows the backdrop before any level has set its colours: it starts in the first scheme's.</summary>
+    private void PaintBeforeTheFirstLevel(EffectColors scheme)
+    {
+        tubeMaterial.BaseColor = scheme.BackgroundColor;
+        centerMaterial.BaseColor = scheme.CenterCircleCOlor;
+        ringMaterial.BaseColor = scheme.ActiveRingColor;
+        tileMaterial.BaseColor = scheme.TileColor;
     }
 
     private CircleEffectsComponent BuildTubeAndRings()
@@ -86,7 +97,7 @@ public sealed class GameplaySceneBuilder
         center.Transform.LocalScale = new Vector3(SceneValues.CenterDiscScale, SceneValues.CenterDiscScale, 1f);
         var centerRenderer = center.AddComponent(new MeshRenderer { Mesh = MeshKind.Disc, SharedMaterial = centerMaterial });
 
-        var active = new GameObject("ActiveRing", rings.Transform, active: false);
+        var active = new GameObject("ActiveRing", rings.Transform);
         active.Transform.LocalScale = new Vector3(SceneValues.RingScale, SceneValues.RingScale, 1f);
         var activeRenderer = active.AddComponent(new MeshRenderer { Mesh = MeshKind.Ring, SharedMaterial = ringMaterial, SortingOrder = 1 });
 
@@ -250,7 +261,7 @@ public sealed class GameplaySceneBuilder
         var cameraObject = new GameObject(name, rig);
         cameraObject.Transform.Position = position;
         cameraObject.Transform.Rotation = MathUtil.Euler(angles.X, angles.Y, angles.Z);
-        cameraObject.AddComponent(new Camera { FieldOfView = fieldOfView, ClearColor = Color.Black });
+        cameraObject.AddComponent(new Camera { FieldOfView = fieldOfView, FarClip = SceneValues.CameraFarClip, ClearColor = Color.Black });
     }
 
     private static BackgroundPlayer BuildSoundPlayer()

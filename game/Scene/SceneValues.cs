@@ -33,10 +33,11 @@ public static class SceneValues
     public const float TubeAxisY = 1.2f;
     public const float TubeRadius = 4.5f;
     public const float TubeStartZ = -16f;
-    public const float TubeEndZ = 56f;
+    // The tube runs on so far that its open end is smaller than a pixel behind the centre disc.
+    public const float TubeEndZ = 6000f;
     public const float RingZ = 54f;
     public const float RingScale = 8.4f;
-    public const float CenterDiscScale = 4.6f;
+    public const float CenterDiscScale = 6f;
     public const float RingTrailTargetZ = -12f;
     public const float RingRotationSpeed = 30f;
     public const float RingFullFill = 1f;
@@ -48,6 +49,7 @@ public static class SceneValues
     public const float InfoTextSize = 1.1f;
 
     // Cameras: the menu looks into the ring, the level looks down the lanes from behind the ball.
+    public const float CameraFarClip = 8000f;
     public static readonly Vector3 MenuCameraPosition = new(0f, TubeAxisY, 26f);
     public static readonly Vector3 MenuCameraAngles = new(0f, 0f, 0f);
     public const float MenuCameraFieldOfView = 62f;

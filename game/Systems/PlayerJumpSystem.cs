@@ -41,7 +41,8 @@ public sealed class PlayerJumpSystem : TickSystemListener, IMessagingSubscriber
 
     public IReadOnlyList<string> SubscribedMessages => subscribedMessages;
 
-    internal TileComponent? NextTile => nextTile;
+    /// <summary>The tile the current arc ends on, if any.</summary>
+    public TileComponent? NextTile => nextTile;
 
     public override void TickWithInterval()
     {

@@ -6,6 +6,7 @@ using Quelvar.Platform.Raylib.Window;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Timing;
 using Raylib_cs;
+using App = Quelvar.Platform.Application.Application;
 using Rl = Raylib_cs.Raylib;
 
 namespace Quelvar.Platform.Raylib;
@@ -20,6 +21,9 @@ namespace Quelvar.Platform.Raylib;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    /// <summary>The longest frame time the game is given, in seconds.</summary>
+    public const double MaxFrameTime = 0.1;
+
     private readonly SceneDrawPass scenePass;
     private readonly List<IDrawPass> drawPasses = new();
     private Engine? engine;
@@ -85,8 +89,8 @@ public sealed class RaylibHost : IDisposable
 
     public FrameInfo Frame => new(Rl.GetRenderWidth(), Rl.GetRenderHeight(), Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
-    /// <summary>True once the player closed the window or <see cref="RequestClose"/> was called.</summary>
-    public bool ShouldClose => closeRequested || Rl.WindowShouldClose();
+    /// <summary>True once the player closed the window, the game asked to quit, or <see cref="RequestClose"/> was called.</summary>
+    public bool ShouldClose => closeRequested || App.IsQuitRequested || Rl.WindowShouldClose();
 
     /// <summary>Renderers the scene pass drew in the last frame.</summary>
     public int DrawnRenderers => scenePass.DrawnRenderers;
@@ -123,7 +127,7 @@ public sealed class RaylibHost : IDisposable
         engine = null;
     }
 
-    /// <summary>Runs frames on real time until the window is closed.</summary>
+    /// <summary>Runs frames on real time until the window is closed or the game quits, then waits for the pending file writes.</summary>
     public void Run(IClock? clock = null)
     {
         var target = engine ?? throw new InvalidOperationException("Attach an engine before running the window.");
@@ -132,9 +136,12 @@ public sealed class RaylibHost : IDisposable
         while (!ShouldClose)
         {
             var now = clock.Now;
-            target.RunFrame((float)(now - last));
+            // A stalled frame counts as a short one: the game slows down instead of jumping ahead.
+            target.RunFrame((float)Math.Min(now - last, MaxFrameTime));
             last = now;
         }
+
+        App.CompleteQuit();
     }
 
     public void Dispose()

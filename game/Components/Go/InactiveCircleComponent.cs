@@ -2,8 +2,6 @@ using System.Numerics;
 using Assets.Common.Scripts.Components;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Coroutines;
-using Assets.Common.Scripts.Coroutines.Bases;
-using Assets.Common.Scripts.Coroutines.Extensions;
 using Assets.Common.Scripts.Systems;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
@@ -33,18 +31,20 @@ public sealed class InactiveCircleComponent : MessagingSubscriberComponent, IObj
     private float movementProgress;
     private ObjectPoolingSystem? objectPoolingSystem;
     private Vector3 initialPosition;
-    private CoroutineFactory? coroutineFactory;
     private float glowTime;
     private float targetInactiveOpacity;
     private float glowPower;
     private bool playing;
-    private ICoroutineBuilder? glowRoutine;
-    private ICoroutineBuilder? appearRoutine;
+    private GlowStage glowStage;
+    private float glowProgress;
+    private int glowStartFrame = -1;
+    private bool appearing;
+    private float appearProgress;
+    private int appearStartFrame = -1;
     private MaterialPropertyBlock? block;
     private MaterialPropertyBlock? glowBlock;
     private MaterialPropertyBlock? appearBlock;
     private string glowProperty = glowProperties[0];
-    private (CoroutineFactory? Factory, float GlowTime, float GlowPower, float Opacity) preparedFor;
 
     /// <summary>The ring's renderer (scene value).</summary>
     public MeshRenderer? Renderer { get; set; }
@@ -65,13 +65,12 @@ public sealed class InactiveCircleComponent : MessagingSubscriberComponent, IObj
         this.moveTarget = moveTarget;
         this.moveSpeed = moveSpeed;
         this.objectPoolingSystem = objectPoolingSystem;
-        this.coroutineFactory = coroutineFactory;
         this.glowTime = glowTime;
         this.targetInactiveOpacity = targetInactiveOpacity;
         this.glowPower = glowPower;
         initialPosition = Transform.Position;
 
-        PrepareRoutines();
+        glowProperty = glowProperties[RandomSource.Range(0, glowProperties.Length)];
 
         if (Renderer is not null)
         {
@@ -84,7 +83,8 @@ public sealed class InactiveCircleComponent : MessagingSubscriberComponent, IObj
             Renderer.SetPropertyBlock(block);
         }
 
-        if (spawnSublines) appearRoutine!.Run();
+        appearing = false;
+        if (spawnSublines) StartAppear();
         playing = true;
     }
 
@@ -95,9 +95,15 @@ public sealed class InactiveCircleComponent : MessagingSubscriberComponent, IObj
     }
 
     /// <summary>Runs the glow pulse from its start; a pulse in progress starts over.</summary>
-    public void Glow() => glowRoutine?.Run();
+    public void Glow()
+    {
+        glowStage = GlowStage.Rising;
+        glowProgress = 0f;
+        glowStartFrame = Time.FrameCount;
+        StepGlow();
+    }
 
-    public void StopGlow() => glowRoutine?.Stop();
+    public void StopGlow() => glowStage = GlowStage.Idle;
 
     public void Release()
     {
@@ -133,24 +139,40 @@ public sealed class InactiveCircleComponent : MessagingSubscriberComponent, IObj
     }
 
     /// <summary>
-    /// Picks the glow line of this flight and readies the glow and appear scripts. The scripts read
-    /// the picked line when they run, so they are built again only when their values change.
+    /// Steps the glow pulse and the sub-lines' fade. They are the ring's two prepared value
+    /// changes, stepped here once a frame with the values their routines would give (the first
+    /// step at once when started, the falling half of the pulse from the frame after the rising
+    /// half ends), so that a pulse allocates nothing.
     /// </summary>
-    private void PrepareRoutines()
+    protected override void LateUpdate()
     {
-        glowProperty = glowProperties[RandomSource.Range(0, glowProperties.Length)];
-        var wanted = (coroutineFactory, glowTime, glowPower, targetInactiveOpacity);
-        if (glowRoutine is not null && preparedFor == wanted) return;
-        preparedFor = wanted;
+        if (glowStage != GlowStage.Idle && glowStartFrame != Time.FrameCount) StepGlow();
+        if (appearing && appearStartFrame != Time.FrameCount) StepAppear();
+    }
 
-        glowRoutine?.Stop();
-        appearRoutine?.Stop();
-        var half = glowTime / 2f;
-        glowRoutine = coroutineFactory!.Create()
-            .ChangeValue(1f, glowPower, SetGlow, half)
-            .ChangeValue(glowPower, 1f, SetGlow, half);
-        appearRoutine = coroutineFactory.Create()
-            .ChangeValue(1f, targetInactiveOpacity, SetInactiveOpacity, AppearDuration);
+    private void StepGlow()
+    {
+        glowProgress += Time.DeltaTime / (glowTime / 2f);
+        var f = Math.Clamp(glowProgress, 0f, 1f);
+        SetGlow(glowStage == GlowStage.Rising ? 1f + (glowPower - 1f) * f : glowPower + (1f - glowPower) * f);
+        if (glowProgress < 1f) return;
+        glowProgress = 0f;
+        glowStage = glowStage == GlowStage.Rising ? GlowStage.Falling : GlowStage.Idle;
+    }
+
+    private void StartAppear()
+    {
+        appearing = true;
+        appearProgress = 0f;
+        appearStartFrame = Time.FrameCount;
+        StepAppear();
+    }
+
+    private void StepAppear()
+    {
+        appearProgress += Time.DeltaTime / AppearDuration;
+        SetInactiveOpacity(1f + (targetInactiveOpacity - 1f) * Math.Clamp(appearProgress, 0f, 1f));
+        if (appearProgress >= 1f) appearing = false;
     }
 
     private void SetGlow(float value) => Write(ref glowBlock, glowProperty, value);
@@ -164,5 +186,12 @@ public sealed class InactiveCircleComponent : MessagingSubscriberComponent, IObj
         Renderer.GetPropertyBlock(target);
         target.SetFloat(property, value);
         Renderer.SetPropertyBlock(target);
+    }
+
+    private enum GlowStage
+    {
+        Idle,
+        Rising,
+        Falling,
     }
 }

@@ -1,14 +1,16 @@
+using System.Collections;
 using System.Numerics;
 using Assets.Common.Scripts.Components;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Coroutines;
-using Assets.Common.Scripts.Coroutines.Extensions;
+using Assets.Common.Scripts.Coroutines.Bases;
 using Assets.Common.Scripts.Systems;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Scene;
+using Quelvar.Platform.Timing;
 
 namespace Assets.Scripts.Components.Go;
 
@@ -25,6 +27,8 @@ public sealed class TilesSpawner : MessagingSubscriberComponent
 
     private static readonly string[] subscribedMessages = { nameof(TileDestroyedMessage) };
 
+    private readonly List<Growth> growing = new();
+    private ICoroutineBuilder? growthRoutine;
     private GameObjectTemplate? tileTemplate;
     private List<TileComponent> tiles = new();
     private SettingsManagerComponent? settingsManager;
@@ -77,19 +81,7 @@ public sealed class TilesSpawner : MessagingSubscriberComponent
         tile.Initialize(effectColors, spawnCrystal, MoveTargets[lane].Position, moveDuration, MoveShift, JumpShift, DeathLine!.Position.Z, objectPoolingSystem);
         tiles.Add(tile);
 
-        if (!instant)
-        {
-            var transform = tile.Transform;
-            var gameObject = tile.GameObject;
-            coroutineFactory!.Create()
-                .ChangeValue(Vector3.Zero, transform.LocalScale, scale =>
-                {
-                    if (gameObject.Exists) transform.LocalScale = scale;
-                }, GrowDuration)
-                .Run();
-            transform.LocalScale = Vector3.Zero;
-        }
-
+        if (!instant) GrowIn(tile);
         return tile;
     }
 
@@ -127,9 +119,60 @@ public sealed class TilesSpawner : MessagingSubscriberComponent
         if (message is TileDestroyedMessage destroyed) tiles.Remove(destroyed.Tile);
     }
 
+    /// <summary>
+    /// Grows the tile from nothing to its scale over half a second, a value change per frame as a
+    /// routine of its own would make it, but stepped by one routine for all growing tiles so that a
+    /// spawn allocates nothing. The change's first step is made at once and then overwritten by
+    /// the zero scale, as with a routine started here.
+    /// </summary>
+    private void GrowIn(TileComponent tile)
+    {
+        var transform = tile.Transform;
+        growing.Add(new Growth(transform, tile.GameObject, transform.LocalScale, Time.DeltaTime / GrowDuration, Time.FrameCount));
+        transform.LocalScale = Vector3.Zero;
+        if (growthRoutine?.GetCoroutine()?.IsRunning == true) return;
+        growthRoutine = coroutineFactory!.Create().Add(GrowTiles).Run();
+    }
+
+    private IEnumerator GrowTiles()
+    {
+        while (true)
+        {
+            yield return null;
+            var step = Time.DeltaTime / GrowDuration;
+            var kept = 0;
+            for (var i = 0; i < growing.Count; i++)
+            {
+                var growth = growing[i];
+                // A routine started in this frame would make its next step in the next one.
+                if (growth.StartFrame == Time.FrameCount)
+                {
+                    growing[kept++] = growth;
+                    continue;
+                }
+
+                growth.Progress += step;
+                // A tile destroyed meanwhile (the pool over its limit) is left alone.
+                if (growth.GameObject.Exists) growth.Transform.LocalScale = growth.Target * Math.Clamp(growth.Progress, 0f, 1f);
+                if (growth.Progress <= 1f) growing[kept++] = growth;
+            }
+
+            growing.RemoveRange(kept, growing.Count - kept);
+        }
+    }
+
     private void ReleaseTiles()
     {
         foreach (var tile in tiles) objectPoolingSystem!.Release(tile);
         tiles.Clear();
+    }
+
+    private struct Growth(Transform transform, GameObject gameObject, Vector3 target, float progress, int startFrame)
+    {
+        public readonly Transform Transform = transform;
+        public readonly GameObject GameObject = gameObject;
+        public readonly Vector3 Target = target;
+        public readonly int StartFrame = startFrame;
+        public float Progress = progress;
     }
 }

@@ -36,9 +36,6 @@ public sealed class ContinueLayerUi : BaseFawnstepLayerUi
 
     public TextLabel? ScoreText { get; set; }
 
-    /// <summary>Seconds left before the offer can be declined.</summary>
-    public float CountDown => countDown;
-
     public override IEnumerator Initialize()
     {
         yield return base.Initialize();

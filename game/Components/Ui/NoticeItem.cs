@@ -14,8 +14,6 @@ public sealed class NoticeItem : Component
     /// <summary>Seconds a notice stays on screen.</summary>
     public float Duration { get; set; } = 4f;
 
-    public bool IsShown => GameObject.ActiveSelf && timeLeft > 0f;
-
     /// <summary>Shows the text of <paramref name="localizationKey"/> with <paramref name="formatArguments"/> filled in, restarting the timer.</summary>
     public void Show(string localizationKey, params object[] formatArguments)
     {

@@ -109,20 +109,10 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         yield return base.Show();
     }
 
-    /// <summary>Number of stars a run earns at <paramref name="percentage"/> of its track.</summary>
-    public static int StarsFor(float percentage)
-    {
-        var stars = 0;
-        foreach (var threshold in StarThresholds)
-        {
-            if (percentage >= threshold) stars++;
-        }
-
-        return stars;
-    }
-
     private IEnumerator ShareScreenshot()
     {
+        // The picture shows the result, not the notice of an earlier share.
+        ShareNotice?.Hide();
         yield return WaitForEndOfFrame.Instance;
         var request = ScreenCapture.CaptureScreenshot(ScreenshotPath);
         for (var frames = 0; !request.IsDone; frames++)

@@ -30,8 +30,6 @@ public sealed class TopMenuComponent : Component
 
     public TextLocalizedComponent? GenreText { get; set; }
 
-    public TrackFilters CurrentFilter => currentFilter;
-
     protected override void Start()
     {
         messagingHub = DiContainer.Resolve<MessagingHub>();

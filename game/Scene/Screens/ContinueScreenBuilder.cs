@@ -21,7 +21,7 @@ public static class ContinueScreenBuilder
     private static readonly Vector2 ScorePosition = new(0f, 275f);
     private static readonly Vector2 ScoreSize = new(840f, 200f);
     private static readonly Vector2 CrystalsPosition = new(0f, 110f);
-    private static readonly Vector2 CrystalsSize = new(320f, 104f);
+    private static readonly Vector2 CrystalsSize = new(270f, 104f);
     private static readonly Vector2 ContinuePosition = new(0f, -120f);
     private static readonly Vector2 ContinueSize = new(700f, 184f);
     private static readonly Vector2 CountdownPosition = new(0f, -370f);
@@ -40,7 +40,7 @@ public static class ContinueScreenBuilder
             Text(root, "ScoreCaption", "Continue.Score", ScreenStyle.CaptionSize, ScreenStyle.TextSecondary).RectTransform.At(Centre, ScoreCaptionPosition, CaptionSize);
             var score = Label(root, "Score", ScreenStyle.DisplaySize * 0.9f, ScreenStyle.TextPrimary);
             score.RectTransform.At(Centre, ScorePosition, ScoreSize);
-            var gems = CrystalPill(root, Centre, CrystalsPosition, CrystalsSize);
+            var gems = CrystalPill(root, Centre, CrystalsPosition, CrystalsSize, inlineIcon: false);
 
             var continueButton = PillButton(root, "ContinueButton", "Continue.Button", ScreenStyle.Accent, ScreenStyle.TextOnAccent, ContinueSize, IconKind.Play, ScreenStyle.TitleSize);
             continueButton.Rect().At(Centre, ContinuePosition, ContinueSize);

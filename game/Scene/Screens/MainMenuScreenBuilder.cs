@@ -46,7 +46,7 @@ public static class MainMenuScreenBuilder
             menuButton.Rect().At(TopLeft, new Vector2(ScreenStyle.Margin, -HeaderTop), HeaderButton);
             var ratingButton = IconButton(root, "LeaderboardButton", IconKind.Trophy, ScreenStyle.ButtonNeutral, ScreenStyle.Gold);
             ratingButton.Rect().At(TopRight, new Vector2(-ScreenStyle.Margin, -HeaderTop), HeaderButton);
-            var gems = CrystalPill(root, Top, new Vector2(0f, -HeaderTop - (ScreenStyle.IconButtonSize - CrystalPillSize.Y) / 2f), CrystalPillSize);
+            var gems = CrystalPill(root, Top, new Vector2(0f, -HeaderTop - (ScreenStyle.IconButtonSize - CrystalPillSize.Y) / 2f), CrystalPillSize, inlineIcon: true);
 
             var title = Text(root, "Title", "MainMenu.Title", 104f, ScreenStyle.TextPrimary);
             title.RectTransform.Place(TopLeft, TopRight, Top, new Vector2(0f, -TitleTop), new Vector2(-2f * ScreenStyle.Margin, TitleHeight));

@@ -33,6 +33,7 @@ public static class RatingScreenBuilder
     public static RatingMenuLayerUi Build(RectTransform canvas) =>
         Screen(canvas, "Leaderboard", UiLayerTypes.RatingUiLayer, closeable: true, root =>
         {
+            BelowHeader(root, ScreenStyle.Scrim, MainMenuScreenBuilder.PanelTop - ScreenStyle.SmallGap);
             var panel = Panel(root, "Panel", ScreenStyle.Panel).RectTransform;
             panel.Inset(ScreenStyle.Margin, MainMenuScreenBuilder.PanelTop, ScreenStyle.Margin, ScreenStyle.Margin);
 
@@ -80,7 +81,6 @@ public static class RatingScreenBuilder
     {
         var row = Group(rows, $"Row{index + 1}");
         row.Place(TopLeft, TopRight, Top, new Vector2(0f, -index * RowHeight), new Vector2(0f, RowHeight));
-        if (index % 2 == 0) Shape(row, "Stripe", ScreenStyle.PanelRaised.WithAlpha(0.55f), ScreenStyle.RowRadius).RectTransform.StretchToParent();
 
         var placeNick = PlainLabel(row, "PlaceNick", ScreenStyle.BodySize, ScreenStyle.TextPrimary);
         placeNick.RectTransform.Inset(RowTextInset, 0f, RowTextInset + ScoreWidth + ScreenStyle.SmallGap, 0f);

@@ -31,7 +31,7 @@ public static class ResultScreenBuilder
     private static readonly Vector2 ScorePosition = new(0f, -45f);
     private static readonly Vector2 ScoreSize = new(900f, 220f);
     private static readonly Vector2 CrystalsPosition = new(0f, -225f);
-    private static readonly Vector2 CrystalsSize = new(320f, 104f);
+    private static readonly Vector2 CrystalsSize = new(270f, 104f);
     private const float ButtonsY = -500f;
     private const float SideButtonX = 300f;
     private const float SideButtonSize = 168f;
@@ -62,7 +62,7 @@ public static class ResultScreenBuilder
             Text(root, "ScoreCaption", "Result.Score", ScreenStyle.CaptionSize, ScreenStyle.TextSecondary).RectTransform.At(Centre, ScoreCaptionPosition, CaptionSize);
             var score = Label(root, "Score", ScreenStyle.DisplaySize, ScreenStyle.TextPrimary);
             score.RectTransform.At(Centre, ScorePosition, ScoreSize);
-            var gems = CrystalPill(root, Centre, CrystalsPosition, CrystalsSize);
+            var gems = CrystalPill(root, Centre, CrystalsPosition, CrystalsSize, inlineIcon: false);
 
             var home = ActionButton(root, "HomeButton", "Result.Home", IconKind.Home, ScreenStyle.ButtonNeutral, -SideButtonX, SideButtonSize);
             var restart = ActionButton(root, "RestartButton", "Result.Restart", IconKind.Restart, ScreenStyle.Accent, 0f, RestartButtonSize);

@@ -68,6 +68,15 @@ public static class ScreenParts
         return image;
     }
 
+    /// <summary>A tint over everything below the main menu's header, keeping touches from the list under a panel.</summary>
+    public static Image BelowHeader(RectTransform parent, Color color, float top)
+    {
+        var image = UiFactory.CreateImage("BelowHeader", parent, color);
+        image.RectTransform.Inset(0f, top, 0f, 0f);
+        image.GameObject.AddComponent<BlockingInputComponent>();
+        return image;
+    }
+
     /// <summary>A rounded panel that keeps touches from what lies beneath.</summary>
     public static Image Panel(RectTransform parent, string name, Color color, float radius = ScreenStyle.PanelRadius)
     {
@@ -156,14 +165,26 @@ public static class ScreenParts
         return label;
     }
 
-    /// <summary>The crystal count in a pill: the label shows the crystal icon inline.</summary>
-    public static TextLabel CrystalPill(RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>
+    /// The crystal count in a pill, in the crystal's colour. With <paramref name="inlineIcon"/> the
+    /// screen writes the icon into the text as an inline sprite; otherwise the pill draws it before the number.
+    /// </summary>
+    public static TextLabel CrystalPill(RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, bool inlineIcon)
     {
         var pill = Shape(parent, "Crystals", ScreenStyle.PanelRaised, size.Y / 2f);
         pill.RectTransform.At(anchor, position, size);
-        var label = Label(pill.RectTransform, "Count", size.Y * 0.5f, ScreenStyle.TextPrimary);
+        var padding = size.Y * 0.3f;
+        var label = Label(pill.RectTransform, "Count", size.Y * 0.5f, ScreenStyle.Crystal);
         label.SpriteIcons = [IconKind.Crystal];
-        label.RectTransform.Inset(size.Y * 0.3f, 0f, size.Y * 0.3f, 0f);
+        if (inlineIcon)
+        {
+            label.RectTransform.Inset(padding, 0f, padding, 0f);
+            return label;
+        }
+
+        var iconSize = size.Y * 0.5f;
+        Icon(pill.RectTransform, "Icon", IconKind.Crystal, ScreenStyle.Crystal, iconSize).RectTransform.At(Left, new Vector2(padding, 0f), new Vector2(iconSize, iconSize));
+        label.RectTransform.Inset(padding + iconSize + ScreenStyle.SmallGap / 2f, 0f, padding, 0f);
         return label;
     }
 

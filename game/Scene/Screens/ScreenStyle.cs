@@ -12,13 +12,10 @@ public static class ScreenStyle
     // action of a screen, cyan for crystals and secondary actions, gold for stars and the player.
     public static readonly Color Scrim = Color.FromHex("#070817").WithAlpha(0.72f);
     public static readonly Color ScrimStrong = Color.FromHex("#070817").WithAlpha(0.88f);
-    public static readonly Color Panel = Color.FromHex("#141833").WithAlpha(0.97f);
+    public static readonly Color Panel = Color.FromHex("#141833");
     public static readonly Color PanelRaised = Color.FromHex("#1F2550").WithAlpha(0.92f);
-    public static readonly Color PanelOutline = Color.FromHex("#3A4286");
     public static readonly Color Accent = Color.FromHex("#FF3D8B");
-    public static readonly Color AccentSoft = Color.FromHex("#FF3D8B").WithAlpha(0.22f);
     public static readonly Color Secondary = Color.FromHex("#2FD9F2");
-    public static readonly Color SecondarySoft = Color.FromHex("#2FD9F2").WithAlpha(0.18f);
     public static readonly Color ButtonNeutral = Color.FromHex("#2A3166");
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color StarSlot = Color.FromHex("#FFFFFF").WithAlpha(0.12f);
@@ -46,9 +43,7 @@ public static class ScreenStyle
 
     // Shapes and touch targets: nothing tappable is smaller than a 144-unit square (72 pixels in the default window).
     public const float IconButtonSize = 144f;
-    public const float IconSize = 72f;
     public const float ButtonHeight = 160f;
     public const float PanelRadius = 44f;
-    public const float ButtonRadius = 80f;
     public const float RowRadius = 32f;
 }

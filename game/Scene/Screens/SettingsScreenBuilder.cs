@@ -23,6 +23,7 @@ public static class SettingsScreenBuilder
     public static SettingsMenuLayerUi Build(RectTransform canvas) =>
         Screen(canvas, "Settings", UiLayerTypes.SettingsUiLayer, closeable: true, root =>
         {
+            BelowHeader(root, ScreenStyle.Scrim, MainMenuScreenBuilder.PanelTop - ScreenStyle.SmallGap);
             var panel = Panel(root, "Panel", ScreenStyle.Panel).RectTransform;
             panel.Place(TopLeft, TopRight, Top, new Vector2(0f, -MainMenuScreenBuilder.PanelTop), new Vector2(-2f * ScreenStyle.Margin, PanelHeight));
 

@@ -7,17 +7,19 @@ namespace Quelvar.Platform.Raylib.Audio;
 /// Decodes OGG Vorbis, MP3 and WAV through raylib into a clip of float samples. The format is told
 /// by the file's first bytes, not its name, and the bytes are handed over from memory, so no file
 /// name ever reaches native code. The raylib library shipped with the binding is built without
-/// FLAC, so FLAC files are recognised and refused with a clear message.
+/// FLAC, so FLAC files go to the managed <see cref="FlacDecoder"/> instead.
 /// </summary>
 public sealed class RaylibAudioDecoder : IAudioDecoder
 {
+    private readonly FlacDecoder flac = new();
+
     public unsafe AudioClip Decode(string name, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(data);
         if (data.Length == 0) throw new AudioDecodeException($"'{name}' is empty.");
         var fileType = FileType(data) ?? throw new AudioDecodeException($"'{name}' is not OGG, MP3, WAV or FLAC audio.");
-        if (fileType == ".flac") throw new AudioDecodeException($"'{name}' is FLAC audio, which this build cannot decode: use OGG, MP3 or WAV.");
+        if (fileType == ".flac") return flac.Decode(name, data);
 
         var wave = RaylibApi.LoadWaveFromMemory(fileType, data);
         try
@@ -57,7 +59,7 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
     {
         if (data.Length >= 12 && (data[..4].SequenceEqual("RIFF"u8) || data[..4].SequenceEqual("RF64"u8)) && data[8..12].SequenceEqual("WAVE"u8)) return ".wav";
         if (data.Length >= 4 && data[..4].SequenceEqual("OggS"u8)) return ".ogg";
-        if (data.Length >= 4 && data[..4].SequenceEqual("fLaC"u8)) return ".flac";
+        if (FlacDecoder.MarkerOffset(data) >= 0) return ".flac";
         if (data.Length >= 3 && data[..3].SequenceEqual("ID3"u8)) return ".mp3";
         if (data.Length >= 2 && data[0] == 0xFF && (data[1] & 0xE0) == 0xE0) return ".mp3";
         return null;

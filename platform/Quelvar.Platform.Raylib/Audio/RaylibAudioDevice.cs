@@ -38,6 +38,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>The rate the spectrum is laid out for: 48 kHz, the usual mixing rate (raylib does not report the device's own).</summary>
     public int OutputSampleRate => HeadlessAudioDevice.DefaultOutputSampleRate;
 
+    /// <summary>The window's frame loop must never stall on a track still being rendered or decoded.</summary>
+    public bool StartsBeforeClipsLoad => true;
+
     public bool IsSilent => silent is not null;
 
     public IAudioVoice CreateVoice()

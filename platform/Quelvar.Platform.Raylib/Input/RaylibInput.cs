@@ -9,8 +9,8 @@ namespace Quelvar.Platform.Raylib.Input;
 /// <summary>
 /// Feeds the device input from raylib in the engine's input phase: the left mouse button is
 /// finger 0, touch points are fingers 1 and up, Escape and Backspace are the back key (raylib's own
-/// quit-on-Escape is switched off), positions are framebuffer pixels with y up, the screen size is
-/// the framebuffer's. Needs the window to be open.
+/// quit-on-Escape is switched off), the arrow keys and A and D are held keys for steering, positions
+/// are framebuffer pixels with y up, the screen size is the framebuffer's. Needs the window to be open.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -41,6 +41,10 @@ public sealed class RaylibInput
         state.PointerPosition = mouse;
         state.ScrollWheel = RL.GetMouseWheelMove();
         state.BackKeyDown = RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Backspace);
+        state.SetKey(Key.Left, RL.IsKeyDown(KeyboardKey.Left));
+        state.SetKey(Key.Right, RL.IsKeyDown(KeyboardKey.Right));
+        state.SetKey(Key.A, RL.IsKeyDown(KeyboardKey.A));
+        state.SetKey(Key.D, RL.IsKeyDown(KeyboardKey.D));
 
         if (RL.IsMouseButtonDown(MouseButton.Left))
         {

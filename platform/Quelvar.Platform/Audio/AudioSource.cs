@@ -26,6 +26,9 @@ public sealed class AudioSource : Component
     private int sampledVersion = -1;
     private int version;
 
+    // Asked to play a clip whose samples are still being rendered or decoded: it starts once they are in.
+    private bool waitingForClip;
+
     /// <summary>The clip to play. Setting it stops the source and rewinds it.</summary>
     public AudioClip? Clip
     {
@@ -49,7 +52,7 @@ public sealed class AudioSource : Component
             if (loop == value) return;
             var frame = CurrentFrame();
             loop = value;
-            if (state == PlayState.Playing) StartVoice(frame);
+            if (state == PlayState.Playing && !waitingForClip) StartVoice(frame);
         }
     }
 
@@ -95,14 +98,19 @@ public sealed class AudioSource : Component
     /// </summary>
     public float Time
     {
-        get => clip is null ? 0f : (float)(CurrentFrame() / clip.SampleRate);
+        get => clip is null || !clip.IsLoaded ? 0f : (float)(CurrentFrame() / clip.SampleRate);
         set
         {
             if (clip is null) return;
-            var frames = clip.FrameCount;
-            var frame = float.IsNaN(value) || value <= 0f ? 0.0 : value * (double)clip.SampleRate;
-            if (frame >= frames) frame = loop && frames > 0 ? frame % frames : frames;
-            if (state == PlayState.Playing)
+            var frame = 0.0;
+            if (!float.IsNaN(value) && value > 0f)
+            {
+                var frames = clip.FrameCount;
+                frame = value * (double)clip.SampleRate;
+                if (frame >= frames) frame = loop && frames > 0 ? frame % frames : frames;
+            }
+
+            if (state == PlayState.Playing && !waitingForClip)
             {
                 StartVoice(frame);
             }
@@ -115,22 +123,31 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Starts the clip (an empty one plays nothing): from the paused position when paused, from the start when already playing, otherwise from <see cref="Time"/>.</summary>
+    /// <remarks>A clip whose samples are not in memory yet is loaded in the background; the source counts as playing from its start position and is heard once the samples are in.</remarks>
     public void Play()
     {
-        if (clip is null || clip.FrameCount == 0) return;
+        if (clip is null || (clip.IsLoaded && clip.FrameCount == 0)) return;
         if (!IsActiveAndEnabled)
         {
             Log.Warning($"The audio source on '{GameObject?.Name}' is not active and cannot play.");
             return;
         }
 
-        StartVoice(state == PlayState.Playing ? 0.0 : heldFrame);
+        Begin(state == PlayState.Playing ? 0.0 : heldFrame);
     }
 
     /// <summary>Holds a playing clip at its position.</summary>
     public void Pause()
     {
         if (state != PlayState.Playing) return;
+        if (waitingForClip)
+        {
+            waitingForClip = false;
+            state = PlayState.Paused;
+            version++;
+            return;
+        }
+
         var frame = CurrentFrame();
         if (state != PlayState.Playing) return;
         voice!.Halt();
@@ -142,13 +159,14 @@ public sealed class AudioSource : Component
     /// <summary>Goes on from where <see cref="Pause"/> held the clip.</summary>
     public void UnPause()
     {
-        if (state == PlayState.Paused) StartVoice(heldFrame);
+        if (state == PlayState.Paused) Begin(heldFrame);
     }
 
     /// <summary>Stops the clip and rewinds it.</summary>
     public void Stop()
     {
-        if (state == PlayState.Playing) voice?.Halt();
+        if (state == PlayState.Playing && !waitingForClip) voice?.Halt();
+        waitingForClip = false;
         state = PlayState.Stopped;
         heldFrame = 0;
         version++;
@@ -170,7 +188,7 @@ public sealed class AudioSource : Component
         if (channel < 0) throw new ArgumentOutOfRangeException(nameof(channel), channel, "A channel index is 0 or more.");
 
         var frame = CurrentFrame();
-        if (clip is null || state != PlayState.Playing)
+        if (clip is null || state != PlayState.Playing || waitingForClip)
         {
             Array.Clear(samples);
             return;
@@ -194,6 +212,15 @@ public sealed class AudioSource : Component
     protected override void Update()
     {
         if (state != PlayState.Playing) return;
+        if (waitingForClip)
+        {
+            if (!clip!.IsLoaded) return;
+            waitingForClip = false;
+            if (clip.FrameCount == 0) Stop();
+            else StartVoice(heldFrame);
+            return;
+        }
+
         ApplyGain();
         voice!.Update();
         CurrentFrame();
@@ -215,6 +242,23 @@ public sealed class AudioSource : Component
         if (voice is not null && voice.Gain != EffectiveGain) voice.Gain = EffectiveGain;
     }
 
+    private void Begin(double frame)
+    {
+        if (clip!.IsLoaded || !AudioDevices.Current.StartsBeforeClipsLoad)
+        {
+            // On frame time the clip is loaded here, so the run does not depend on how fast it loads.
+            if (clip.FrameCount == 0) return;
+            StartVoice(frame);
+            return;
+        }
+
+        clip.Preload();
+        waitingForClip = true;
+        heldFrame = frame;
+        state = PlayState.Playing;
+        version++;
+    }
+
     private void StartVoice(double frame)
     {
         var device = AudioDevices.Current;
@@ -234,7 +278,7 @@ public sealed class AudioSource : Component
     /// <summary>The frame heard now, read from the voice once per frame; ends a clip that has played out.</summary>
     private double CurrentFrame()
     {
-        if (state != PlayState.Playing) return heldFrame;
+        if (state != PlayState.Playing || waitingForClip) return heldFrame;
         var frameCount = Timing.Time.FrameCount;
         if (sampledAtFrame == frameCount && sampledVersion == version) return sampledFrame;
 

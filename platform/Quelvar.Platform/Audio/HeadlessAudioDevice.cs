@@ -15,6 +15,9 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     public HeadlessAudioDevice(IClock? clock = null) => this.clock = clock ?? GameTimeClock.Instance;
 
+    /// <summary>False by default: on frame time a source waits for its clip, so fixed-frame runs repeat exactly.</summary>
+    public bool StartsBeforeClipsLoad { get; init; }
+
     public int OutputSampleRate => DefaultOutputSampleRate;
 
     public bool IsSilent => true;

@@ -9,5 +9,12 @@ public interface IAudioDevice
     /// <summary>True when nothing is heard: the voices only keep time.</summary>
     bool IsSilent { get; }
 
+    /// <summary>
+    /// Whether a source asked to play a clip that is still loading starts without waiting for it
+    /// (heard once it is in). A device on real time says yes, so the frame loop never stalls; one
+    /// on frame time says no and waits, so a run on fixed frames is the same every time.
+    /// </summary>
+    bool StartsBeforeClipsLoad { get; }
+
     IAudioVoice CreateVoice();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Assets.Common.Scripts.Audio;
+using Assets.Common.Scripts.Constants;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.InputSubscribers;
 using Assets.Common.Scripts.Coroutines;
@@ -40,7 +41,7 @@ internal sealed class LevelHarness : IDisposable
     private readonly IDisposable services;
     private readonly IDisposable log;
 
-    public LevelHarness(int seed = 1, Action<LevelSettings>? tune = null, float trackSeconds = 120f, float frameTime = Frame)
+    public LevelHarness(int seed = 1, Action<LevelSettings>? tune = null, float trackSeconds = 120f, float frameTime = Frame, bool recordMessages = true)
     {
         DiContainer.Reset();
         RandomSource.InitState(seed);
@@ -58,7 +59,7 @@ internal sealed class LevelHarness : IDisposable
         Factory = DiContainer.RegisterInstance(new CoroutineFactory(host));
         Ticks = DiContainer.RegisterInstance(new TickSystem());
         Hub = DiContainer.RegisterInstance(new MessagingHub());
-        Messages = new MessageLog(Hub);
+        Messages = new MessageLog(Hub, recordMessages);
         Leaderboard = DiContainer.RegisterInstance(new LeaderboardManager(Hub));
         DiContainer.RegisterInstance(new InputSystem());
         DiContainer.RegisterInstance(new LocalizationManager());
@@ -76,7 +77,7 @@ internal sealed class LevelHarness : IDisposable
         Landing = DiContainer.RegisterInstance(new PlayerCollisionCheckSystem(Scene.Player, Hub));
         Scene.Player.GameObject.SetActive(false);
 
-        Settings = new GameSettings { IsSoundEnabled = true, LeaderBoardId = "total-score" };
+        Settings = new GameSettings { IsSoundEnabled = true, Language = SystemLanguage.English, LeaderBoardId = "total-score" };
         DiContainer.RegisterInstance(Settings);
         DiContainer.RegisterInstance<BaseGameSettings>(Settings);
         DiContainer.RegisterInstance(Scene.ResourcesContext);
@@ -177,13 +178,6 @@ internal sealed class LevelHarness : IDisposable
             SteerOntoTarget();
             Driver.Step();
         }
-    }
-
-    /// <summary>Steps frames until the player's next landing has happened.</summary>
-    public void StepUntilLanding()
-    {
-        var landings = Messages.Count<NextTileUpdatedMessage>();
-        Assert.True(Driver.StepUntil(() => Messages.Count<NextTileUpdatedMessage>() > landings, 600), "no landing came");
     }
 
     public void Dispose()

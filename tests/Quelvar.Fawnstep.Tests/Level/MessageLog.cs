@@ -20,7 +20,11 @@ internal sealed class MessageLog : IMessagingSubscriber
 
     private readonly List<IHubMessage> messages = new();
 
-    public MessageLog(MessagingHub hub) => hub.Subscribe(this);
+    /// <param name="record">False leaves the log empty, for runs whose memory use is measured.</param>
+    public MessageLog(MessagingHub hub, bool record = true)
+    {
+        if (record) hub.Subscribe(this);
+    }
 
     public IReadOnlyList<string> SubscribedMessages => names;
 

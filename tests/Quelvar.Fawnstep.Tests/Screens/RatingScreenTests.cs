@@ -1,7 +1,6 @@
 using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Scene.Screens;
-using Microsoft.Data.Sqlite;
 using Quelvar.Platform.Ui;
 
 namespace Quelvar.Fawnstep.Tests.Screens;
@@ -12,7 +11,7 @@ public class RatingScreenTests
     public void WithFewerScoresThanRowsTheRestIsBlankAndThePlayersRowHasItsColour()
     {
         using var game = new ScreenHarness();
-        Seed(game, own: 500, ("Ann", 900), ("<sprite index=0>Bob", 300));
+        game.SeedLeaderboard(own: 500, ("Ann", 900), ("<sprite index=0>Bob", 300));
         var rating = game.Open<RatingMenuLayerUi>(UiLayerTypes.RatingUiLayer);
         Assert.True(rating.Loader!.ActiveSelf);
         Assert.False(rating.RatingsContainer!.ActiveSelf);
@@ -37,7 +36,7 @@ public class RatingScreenTests
     {
         using var game = new ScreenHarness();
         var others = Enumerable.Range(1, 14).Select(i => ($"Player {i:00}", 1_000_000L + i * 1000)).ToArray();
-        Seed(game, own: 1_007_500, others);
+        game.SeedLeaderboard(own: 1_007_500, others);
         var rating = game.Open<RatingMenuLayerUi>(UiLayerTypes.RatingUiLayer);
         game.SettleServices();
 
@@ -54,7 +53,7 @@ public class RatingScreenTests
     public void AnEmptyLeaderboardEndsTheLoadingWithBlankRows()
     {
         using var game = new ScreenHarness();
-        Seed(game, own: null);
+        game.SeedLeaderboard(own: null);
         var rating = game.Open<RatingMenuLayerUi>(UiLayerTypes.RatingUiLayer);
         game.SettleServices();
 
@@ -85,36 +84,4 @@ public class RatingScreenTests
             .Where(r => r.PlaceNickText!.GameObject.ActiveSelf)
             .Select(r => (r.PlaceNickText!, r.ScoreText!))
             .ToList();
-
-    /// <summary>Signs the player in (and reports their score), then writes the other players' scores as other devices would have.</summary>
-    private static void Seed(ScreenHarness game, long? own, params (string Name, long Value)[] others)
-    {
-        var signedIn = false;
-        game.Services.Authenticate(ok => signedIn = ok);
-        game.SettleServices();
-        Assert.True(signedIn);
-        if (own is { } value)
-        {
-            var reported = false;
-            game.Services.ReportScore(value, ScreenHarness.LeaderboardId, ok => reported = ok);
-            game.SettleServices();
-            Assert.True(reported);
-        }
-
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(game.DataFolder, "game-services.db"), Pooling = false }.ToString());
-        connection.Open();
-        for (var i = 0; i < others.Length; i++)
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                INSERT INTO players (id, display_name) VALUES ($id, $name);
-                INSERT INTO scores (leaderboard_id, player_id, value, updated_ticks) VALUES ($board, $id, $value, 0);
-                """;
-            command.Parameters.AddWithValue("$id", $"other-{i}");
-            command.Parameters.AddWithValue("$name", others[i].Name);
-            command.Parameters.AddWithValue("$board", ScreenHarness.LeaderboardId);
-            command.Parameters.AddWithValue("$value", others[i].Value);
-            command.ExecuteNonQuery();
-        }
-    }
 }

@@ -31,7 +31,6 @@ public class ResultScreenTests
 
         game.Driver.RunFor(3.5f);
         for (var i = 0; i < 3; i++) Assert.Equal(i < stars ? Vector3.One : Vector3.Zero, images[i].Transform.LocalScale);
-        Assert.Equal(stars, ResultMenuLayerUi.StarsFor(percentage));
     }
 
     [Fact]

@@ -14,6 +14,7 @@ using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Scene.Screens;
 using Assets.Scripts.So;
+using Microsoft.Data.Sqlite;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Input;
@@ -30,7 +31,8 @@ namespace Quelvar.Fawnstep.Tests.Screens;
 /// <summary>
 /// The screens in the headless host: a fixed 1/60 s frame, scripted touches and back key on a
 /// 540 x 960 screen (half the canvas), the services the screens resolve, a local game-services
-/// database, a temporary data folder, and the screen manager driven through the hub.
+/// database, a temporary data folder, and the screen manager driven through the hub. Without
+/// <c>fakeScreenshots</c> a real window attached to the engine takes the screenshots.
 /// </summary>
 internal sealed class ScreenHarness : IDisposable
 {
@@ -43,7 +45,7 @@ internal sealed class ScreenHarness : IDisposable
     private byte frameShade;
 
     public ScreenHarness(IReadOnlyList<TrackSo>? tracks = null, SystemLanguage language = SystemLanguage.English,
-        bool refuseSignIn = false, Vector2? screenSize = null)
+        bool refuseSignIn = false, Vector2? screenSize = null, bool fakeScreenshots = true)
     {
         DiContainer.Reset();
         UndDestroyableComponent.ResetKeptTypes();
@@ -54,7 +56,7 @@ internal sealed class ScreenHarness : IDisposable
 
         Driver = new HeadlessDriver(1f / 60f);
         Input = new ScriptedInput(Driver.Engine) { ScreenSize = screenSize ?? new Vector2(540f, 960f) };
-        Driver.Engine.DrawPhase += CompleteScreenshots;
+        if (fakeScreenshots) Driver.Engine.DrawPhase += CompleteScreenshots;
         var host = new GameObject("StartupHost").AddComponent(new HostComponent(this));
 
         Hub = DiContainer.RegisterInstance(new MessagingHub());
@@ -171,6 +173,38 @@ internal sealed class ScreenHarness : IDisposable
             Assert.True(Services.WaitForPendingWork(TimeSpan.FromSeconds(20)));
             Step();
             if (Queue.PendingCount == 0 && Services.WaitForPendingWork(TimeSpan.Zero)) return;
+        }
+    }
+
+    /// <summary>Signs the player in (and reports their score), then writes the other players' scores as other devices would have.</summary>
+    public void SeedLeaderboard(long? own, params (string Name, long Value)[] others)
+    {
+        var signedIn = false;
+        Services.Authenticate(ok => signedIn = ok);
+        SettleServices();
+        Assert.True(signedIn);
+        if (own is { } value)
+        {
+            var reported = false;
+            Services.ReportScore(value, LeaderboardId, ok => reported = ok);
+            SettleServices();
+            Assert.True(reported);
+        }
+
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(DataFolder, "game-services.db"), Pooling = false }.ToString());
+        connection.Open();
+        for (var i = 0; i < others.Length; i++)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO players (id, display_name) VALUES ($id, $name);
+                INSERT INTO scores (leaderboard_id, player_id, value, updated_ticks) VALUES ($board, $id, $value, 0);
+                """;
+            command.Parameters.AddWithValue("$id", $"other-{i}");
+            command.Parameters.AddWithValue("$name", others[i].Name);
+            command.Parameters.AddWithValue("$board", LeaderboardId);
+            command.Parameters.AddWithValue("$value", others[i].Value);
+            command.ExecuteNonQuery();
         }
     }
 

@@ -24,6 +24,7 @@ public class RaylibAudioDecoderTests
     [Theory]
     [InlineData("tone.ogg", 1, 0.50)]
     [InlineData("tone.mp3", 1, 0.55)]
+    [InlineData("tone.flac", 2, 0.50)]
     public void DecodesTheFixturesToTheirToneAndLength(string file, int channels, double seconds)
     {
         var clip = decoder.Decode(file, Fixture(file));
@@ -36,10 +37,13 @@ public class RaylibAudioDecoderTests
     }
 
     [Fact]
-    public void FlacIsRecognisedAndRefusedWithAClearMessage()
+    public void FlacBehindAnId3TagIsDecodedAsFlac()
     {
-        var error = Assert.Throws<AudioDecodeException>(() => decoder.Decode("tone.flac", Fixture("tone.flac")));
-        Assert.Equal("'tone.flac' is FLAC audio, which this build cannot decode: use OGG, MP3 or WAV.", error.Message);
+        byte[] tagged = [.. "ID3"u8, 4, 0, 0, 0, 0, 0, 16, .. new byte[16], .. Fixture("tone.flac")];
+
+        var clip = decoder.Decode("tagged.flac", tagged);
+
+        Assert.Equal(decoder.Decode("tone.flac", Fixture("tone.flac")).Samples, clip.Samples);
     }
 
     public static TheoryData<string, byte[]> NotAudio()
@@ -58,6 +62,7 @@ public class RaylibAudioDecoderTests
             { "cut.ogg", ogg[..60] },
             { "bad.ogg", garbageAfterMagic },
             { "cut.wav", wavHeaderOnly },
+            { "cut.flac", Fixture("tone.flac")[..4000] },
         };
     }
 

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+using Assets.Scripts.Scene;
+using Quelvar.Platform.Core;
+using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Input;
+
+namespace Quelvar.Benchmarks;
+
+/// <summary>
+/// The whole game headless with the demo player at 60 frames a second of game time: after a
+/// minute's warm-up, the bytes allocated per second of play, the garbage collections by
+/// generation and the frame times over the measured stretch.
+/// </summary>
+internal static class GameRun
+{
+    private const float Frame = 1f / 60f;
+
+    public static void Measure(double minutes)
+    {
+        var data = Directory.CreateTempSubdirectory("fawnstep-bench-").FullName;
+        Log.Default = new MemoryLogSink();
+        var driver = new HeadlessDriver(Frame, throwOnErrors: false);
+        _ = new ScriptedInput(driver.Engine) { ScreenSize = new System.Numerics.Vector2(1080f, 1920f) };
+        var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions { DataFolder = data, SkipUserMusic = true, Demo = true, AnswerServicesNextFrame = true });
+        game.Catalogue.WhenBuiltInReady.Wait();
+        driver.Step(60 * 60);
+
+        var frames = (int)(minutes * 60 * 60);
+        var times = new double[frames];
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+        var watch = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            driver.Step();
+            times[i] = watch.Elapsed.TotalMicroseconds;
+        }
+
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+        Array.Sort(times);
+        var seconds = frames * Frame;
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"game-run: {seconds:0} s of play after a 60 s warm-up, {frames} frames"));
+        Console.WriteLine(string.Create(c, $"allocated: {allocated / seconds:0} bytes per second ({allocated} bytes in all)"));
+        Console.WriteLine($"collections: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
+        Console.WriteLine(string.Create(c, $"frame time: median {times[frames / 2]:0.0} us, p99 {times[(int)(frames * 0.99)]:0.0} us, max {times[^1]:0.0} us"));
+        game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
+        game.Services.Dispose();
+        Directory.Delete(data, recursive: true);
+    }
+}

@@ -1,0 +1,85 @@
+using Assets.Common.Scripts.Coroutines;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Managers;
+using Assets.Common.Scripts.Messaging;
+using Assets.Common.Scripts.Systems;
+using Assets.Scripts.Components.System;
+using Assets.Scripts.Constants;
+using Assets.Scripts.Managers;
+using Assets.Scripts.Models;
+using Assets.Scripts.Scene.Screens;
+using Assets.Scripts.So;
+using BenchmarkDotNet.Attributes;
+using Quelvar.Platform.Core;
+using Quelvar.Platform.Input;
+using Quelvar.Platform.Scene;
+using Quelvar.Platform.Storage;
+
+namespace Quelvar.Benchmarks;
+
+/// <summary>
+/// Whole headless frames with a screen open and nothing happening: the main menu with its list,
+/// genre bar and crystal label, and the continue offer counting down. Steady frames allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class ScreenBenchmarks
+{
+    private HeadlessDriver driver = null!;
+    private GameState gameState = null!;
+    private IDisposable dataFolder = null!;
+    private string folder = null!;
+
+    [Params(UiLayerTypes.MainMenuLayer, UiLayerTypes.ContinueUiLayer)]
+    public UiLayerTypes Screen { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        DiContainer.Reset();
+        folder = Directory.CreateTempSubdirectory("fawnstep-bench-").FullName;
+        dataFolder = DataFolder.Use(folder);
+        driver = new HeadlessDriver();
+        _ = new ScriptedInput(driver.Engine);
+        var tick = new TickSystem();
+        var host = new GameObject("StartupHost").AddComponent(new Ticker(tick));
+        var hub = DiContainer.RegisterInstance(new MessagingHub());
+        var factory = DiContainer.RegisterInstance(new CoroutineFactory(host));
+        DiContainer.RegisterInstance(new InputSystem());
+        DiContainer.RegisterInstance(new LocalizationManager());
+        DiContainer.RegisterInstance(new SettingsManager<GameSettings>(hub)).Load();
+        gameState = DiContainer.RegisterInstance(new GameState { GemsCount = 1250 });
+        DiContainer.RegisterInstance(new LevelState { Score = 320 });
+        var resources = new GameObject("Resources").AddComponent<ResourcesContextComponent>();
+        for (var i = 0; i < 10; i++) resources.TrackSubContext.Tracks.Add(new TrackSo { Author = "Author " + i, TrackName = "Track " + i, Filter = (TrackFilters)(i % 6) });
+        var layers = DiContainer.RegisterInstance(new UiLayersManager(resources, factory, hub));
+        tick.UpdateRegistrations();
+        GameScreensBuilder.Build(resources);
+        layers.Open(Screen);
+        driver.Step(10);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        dataFolder.Dispose();
+        DiContainer.Reset();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>One frame; the continue offer's countdown runs out and then stays out, so later frames are its steady state too.</summary>
+    [Benchmark]
+    public void Frame() => driver.Step();
+
+    /// <summary>A frame in which the crystal count changed, so the menu writes its label anew.</summary>
+    [Benchmark]
+    public void FrameWithNewCrystalCount()
+    {
+        gameState.GemsCount++;
+        driver.Step();
+    }
+
+    private sealed class Ticker(TickSystem tick) : Component
+    {
+        protected override void Update() => tick.Tick();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Raylib.Input;
+using Quelvar.Platform.Raylib.Tests.Rendering;
+
+namespace Quelvar.Fawnstep.Tests.Level;
+
+/// <summary>Real key presses sent to the window reach the steering through raylib's input.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeyboardWindowTests
+{
+    private readonly WindowFixture window;
+
+    public KeyboardWindowTests(WindowFixture window) => this.window = window;
+
+    [SkippableFact]
+    public void HoldingTheRightArrowKeyMovesTheBallRightUntilItIsLetGo()
+    {
+        var host = window.RequireHost();
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
+        using var h = new LevelHarness();
+        host.Attach(h.Driver.Engine);
+        try
+        {
+            _ = new RaylibInput(h.Driver.Engine);
+            h.Player.GameObject.SetActive(true);
+            h.Hub.Send(new ResumeLevelMessage());
+            var id = XDoTool("search", "--sync", "--name", "Fawnstep window tests").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            XDoTool("windowfocus", "--sync", id);
+
+            XDoTool("keydown", "Right");
+            var frames = 0;
+            while (h.Player.Transform.LocalPosition.X < 0.5f && frames++ < 300) h.Driver.Step();
+            XDoTool("keyup", "Right");
+            h.Driver.Step(3);
+            var stopped = h.Player.Transform.LocalPosition.X;
+            h.Driver.Step(10);
+
+            Assert.InRange(stopped, 0.5f, h.LevelSettings.MaxMoveBorderX);
+            Assert.Equal(stopped, h.Player.Transform.LocalPosition.X);
+        }
+        finally
+        {
+            host.Detach();
+        }
+    }
+
+    private static string XDoTool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
+        var text = process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(10_000)) throw new TimeoutException("xdotool hung");
+        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
+        return text;
+    }
+}
