@@ -65,10 +65,10 @@ internal static class CottonwoodRun
             Seed = 8808,
             Parts =
             [
-                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 120, ToneEnd = 50, Decay = 0.25f, Click = 0.2f }) { Volume = 0.65f },
+                new ScorePart("kick", PartRole.Drum, Sounds.Kick with { Tone = 120, ToneEnd = 50, Decay = 0.25f, Click = 0.2f }) { Volume = 0.55f },
                 new ScorePart("brush", PartRole.Drum, Sounds.Brush with { Decay = 0.09f }) { Volume = 0.9f, Pan = 0.2f, Reverb = 0.2f },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash) { Volume = 0.35f, Pan = -0.25f, Reverb = 0.2f },
-                new ScorePart("bass", PartRole.Bass, new PluckPatch { Attack = 0.012f, Brightness = 0.3f, Sustain = 1f, Damping = 0.42f, BodyCutoff = 1300, Level = 1.8f })
+                new ScorePart("bass", PartRole.Bass, new PluckPatch { Attack = 0.012f, Brightness = 0.3f, Sustain = 1f, Damping = 0.42f, BodyCutoff = 1300, Level = 1.4f })
                     { Volume = 0.95f, Octave = 2, Gate = 0.85f },
                 new ScorePart("banjo", PartRole.Arpeggio, new PluckPatch { Brightness = 0.95f, Sustain = 0.55f, Damping = 0.08f, PickPosition = 0.07f, BodyCutoff = 10000, Level = 0.5f })
                     { Volume = 1.0f, VoicingFloor = 62, VoicingSize = 3, Pan = -0.35f, Gate = 1.2f, Reverb = 0.2f },

@@ -78,7 +78,7 @@ internal static class PorchlightRoad
                 new ScorePart("snare", PartRole.Drum, Sounds.Snare with { Decay = 0.14f }) { Volume = 0.6f, Reverb = 0.3f },
                 new ScorePart("brush", PartRole.Drum, Sounds.Brush) { Volume = 0.9f, Pan = 0.2f, Reverb = 0.2f },
                 new ScorePart("crash", PartRole.Drum, Sounds.Crash) { Volume = 0.4f, Pan = -0.25f, Reverb = 0.2f },
-                new ScorePart("bass", PartRole.Bass, new PluckPatch { Attack = 0.012f, Brightness = 0.3f, Sustain = 1.2f, Damping = 0.4f, BodyCutoff = 1400, Level = 1.8f })
+                new ScorePart("bass", PartRole.Bass, new PluckPatch { Attack = 0.012f, Brightness = 0.3f, Sustain = 1.2f, Damping = 0.4f, BodyCutoff = 1400, Level = 1.5f })
                     { Volume = 0.9f, Octave = 2, Gate = 0.9f },
                 new ScorePart("guitar", PartRole.Chords, Sounds.Guitar) { Volume = 0.7f, VoicingFloor = 52, VoicingSize = 4, Strum = 0.012f, Gate = 0.9f, Width = 0.5f, Reverb = 0.25f },
                 new ScorePart("banjo", PartRole.Arpeggio, new PluckPatch { Brightness = 0.95f, Sustain = 0.6f, Damping = 0.1f, PickPosition = 0.08f, BodyCutoff = 9000, Level = 0.5f })
