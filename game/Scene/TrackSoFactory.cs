@@ -16,6 +16,7 @@ public static class TrackSoFactory
         Author = entry.Author,
         TrackName = entry.Title,
         Filter = (TrackFilters)(int)entry.Genre,
-        Clip = new AudioClip(entry.Title, () => entry.GetClip() ?? throw new AudioDecodeException($"'{entry.SourcePath ?? entry.Title}' cannot be decoded.")),
+        // The catalogue has logged a file it cannot decode; such a track plays a second of silence.
+        Clip = new AudioClip(entry.Title, () => entry.GetClip() ?? AudioClip.Silence(entry.Title)),
     };
 }

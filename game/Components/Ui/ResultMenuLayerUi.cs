@@ -75,7 +75,7 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         coroutineFactory = DiContainer.Resolve<CoroutineFactory>();
         Require(GemsCountText).Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
         Require(ScoreText).Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
-        Require(AuthorText).Text = levelState.Track?.Author ?? string.Empty;
+        Require(AuthorText).Text = TrackTexts.Author(levelState.Track);
         Require(SongText).Text = levelState.Track?.TrackName ?? string.Empty;
 
         var hub = messagingHub!;

@@ -32,7 +32,7 @@ public sealed class TrackMenuItem : Component
     {
         messagingHub = DiContainer.Resolve<MessagingHub>();
         this.track = track;
-        Require(AuthorText).Text = track.Author;
+        Require(AuthorText).Text = TrackTexts.Author(track);
         Require(TrackNameText).Text = track.TrackName;
         var hub = messagingHub;
         var id = track.Id;

@@ -10,6 +10,8 @@ namespace Quelvar.Platform.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    private const int SilenceRate = 44100;
+
     private readonly Lazy<AudioData> data;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
@@ -48,6 +50,10 @@ public sealed class AudioClip
     /// <summary>Whether the audio is in memory, so using it will not wait.</summary>
     public bool IsLoaded => data.IsValueCreated;
 
+    /// <summary>A clip of <paramref name="seconds"/> of stereo silence.</summary>
+    public static AudioClip Silence(string name, float seconds = 1f) =>
+        new(name, new float[(int)(Math.Max(seconds, 0.01f) * SilenceRate) * 2], 2, SilenceRate);
+
     /// <summary>Starts loading a deferred clip on a worker thread, so a later use does not wait.</summary>
     public void Preload()
     {
@@ -64,7 +70,7 @@ public sealed class AudioClip
         catch (Exception exception) when (exception is AudioDecodeException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Warning($"'{name}' could not be loaded ({exception.Message}); it plays as silence.");
-            return new AudioData(new float[44100 * 2], 2, 44100);
+            return new AudioData(new float[SilenceRate * 2], 2, SilenceRate);
         }
     }
 

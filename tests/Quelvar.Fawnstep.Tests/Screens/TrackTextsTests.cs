@@ -1,0 +1,29 @@
+using Assets.Common.Scripts.Constants;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Managers;
+using Assets.Scripts.Components.Ui;
+using Assets.Scripts.Content.Music;
+using Assets.Scripts.Models;
+using Assets.Scripts.So;
+
+namespace Quelvar.Fawnstep.Tests.Screens;
+
+public class TrackTextsTests : IDisposable
+{
+    public TrackTextsTests() => DiContainer.Reset();
+
+    public void Dispose() => DiContainer.Reset();
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Unknown artist")]
+    [InlineData(SystemLanguage.Russian, "Неизвестный исполнитель")]
+    public void AFileWithoutAnAuthorReadsAsUnknownInTheLanguage(SystemLanguage language, string expected)
+    {
+        DiContainer.RegisterInstance(new GameSettings { Language = language });
+        DiContainer.RegisterInstance(new LocalizationManager());
+
+        Assert.Equal(expected, TrackTexts.Author(new TrackSo { Author = TrackEntry.UnknownAuthorKey }));
+        Assert.Equal("Juniper Vale", TrackTexts.Author(new TrackSo { Author = "Juniper Vale" }));
+        Assert.Equal(string.Empty, TrackTexts.Author(null));
+    }
+}
