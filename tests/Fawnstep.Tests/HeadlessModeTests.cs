@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Fawnstep.Tests;
+
+public class HeadlessModeTests
+{
+    [Fact]
+    public void TheHeadlessDemoPlaysAndItsSummaryReadsTheDataFolderAgain()
+    {
+        var data = Directory.CreateTempSubdirectory("fawnstep-headless-").FullName;
+        try
+        {
+            var first = Run("--headless", "3600", "--data", data, "--seed", "3");
+            Assert.Contains("frames: 3600 (60 s of play)", first);
+            Assert.True(Value(first, "tiles landed") > 20, first);
+            Assert.True(Value(first, "runs started") >= 1, first);
+            Assert.Contains("language: English", first);
+            Assert.Contains("sound: on", first);
+            var total = Value(first, "total score");
+
+            // A second run on the same folder starts from the stored total.
+            var second = Run("--headless", "60", "--data", data, "--offline");
+            Assert.Equal(total, Value(second, "total score"));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void HelpAndBadOptionsAnswerWithoutStartingTheGame()
+    {
+        Assert.Contains("--headless FRAMES", Run("--help"));
+        var start = Start("--window", "tiny");
+        Assert.True(start.WaitForExit(60_000));
+        Assert.Equal(2, start.ExitCode);
+        Assert.Contains("--window wants a size", start.StandardError.ReadToEnd());
+    }
+
+    private static string Run(params string[] arguments)
+    {
+        using var program = Start(arguments);
+        var output = program.StandardOutput.ReadToEndAsync();
+        var errors = program.StandardError.ReadToEndAsync();
+        Assert.True(program.WaitForExit(120_000), "the program did not finish");
+        Assert.True(program.ExitCode == 0, errors.Result);
+        return output.Result;
+    }
+
+    private static Process Start(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"));
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        start.Environment.Remove("DISPLAY");
+        return Process.Start(start)!;
+    }
+
+    private static long Value(string summary, string name)
+    {
+        var line = summary.Split('\n').Single(l => l.StartsWith(name + ": ", StringComparison.Ordinal));
+        return long.Parse(line[(name.Length + 2)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
