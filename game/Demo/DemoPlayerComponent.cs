@@ -32,10 +32,11 @@ public sealed class DemoPlayerComponent : Component
     /// <summary>Every how many tiles the demo lets the ball fall on purpose, so showcases see the whole road; 0: never.</summary>
     public int MissEvery { get; set; } = 60;
 
-    public int TracksStarted { get; private set; }
-
     private UiLayerTypes? shownLayer;
     private float shownFor;
+
+    // The screen on top has been answered; nothing more is pressed until another one shows.
+    private bool answered;
     private int steeredTiles;
     private TileComponent? steeringTarget;
 
@@ -49,44 +50,49 @@ public sealed class DemoPlayerComponent : Component
         {
             shownLayer = top;
             shownFor = 0f;
+            answered = false;
         }
 
         shownFor += Time.DeltaTime;
+        if (top == UiLayerTypes.LevelUiLayer)
+        {
+            Steer();
+            return;
+        }
+
+        if (answered) return;
         var hub = DiContainer.Resolve<MessagingHub>();
         switch (top)
         {
             case UiLayerTypes.MainMenuLayer when shownFor >= MenuPause:
-                PickTrack(hub);
+                answered = PickTrack(hub);
                 break;
             case UiLayerTypes.PauseMenu when shownFor >= StartPause:
                 hub.Send(new InitialPlayClickedMessage());
                 hub.Send(new CloseUiLayerMessage(UiLayerTypes.PauseMenu));
-                shownFor = float.MinValue;
-                break;
-            case UiLayerTypes.LevelUiLayer:
-                Steer();
+                answered = true;
                 break;
             case UiLayerTypes.ContinueUiLayer when shownFor >= ContinuePause:
                 hub.Send(new ContinueIsUsedMessage());
-                shownFor = float.MinValue;
+                answered = true;
                 break;
             case UiLayerTypes.LevelResultUiLayer when shownFor >= ResultPause:
                 hub.Send(new GoToMainMenuMessage());
-                shownFor = float.MinValue;
+                answered = true;
                 break;
         }
     }
 
-    private void PickTrack(MessagingHub hub)
+    /// <summary>Starts a random track, preferring one already rendered; false when the catalogue is empty.</summary>
+    private bool PickTrack(MessagingHub hub)
     {
         var tracks = DiContainer.Resolve<ResourcesContextComponent>().TrackSubContext.Tracks;
         var ready = tracks.Where(t => t.Clip is { IsLoaded: true }).ToList();
         var pool = ready.Count > 0 ? ready : tracks;
-        if (pool.Count == 0) return;
+        if (pool.Count == 0) return false;
         var track = pool[RandomSource.Range(0, pool.Count)];
-        TracksStarted++;
-        shownFor = float.MinValue;
         hub.Send(new PlayTrackMessage(track.Id));
+        return true;
     }
 
     private void Steer()
