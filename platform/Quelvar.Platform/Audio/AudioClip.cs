@@ -67,8 +67,9 @@ public sealed class AudioClip
             var clip = load();
             return new AudioData(clip.Samples, clip.Channels, clip.SampleRate);
         }
-        catch (Exception exception) when (exception is AudioDecodeException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception exception) when (exception is not OutOfMemoryException)
         {
+            // Loading may run on a worker thread (Preload), where an escaping exception would end the process.
             Log.Warning($"'{name}' could not be loaded ({exception.Message}); it plays as silence.");
             return new AudioData(new float[SilenceRate * 2], 2, SilenceRate);
         }
