@@ -25,6 +25,7 @@ public sealed class RaylibHost : IDisposable
     public const double MaxFrameTime = 0.1;
 
     private readonly SceneDrawPass scenePass;
+    private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly List<IDrawPass> drawPasses = new();
     private Engine? engine;
     private bool drawing;
@@ -153,6 +154,7 @@ public sealed class RaylibHost : IDisposable
         if (drawing) Rl.EndDrawing();
         ScreenCapture.FailPending("the window was closed");
         scenePass.Dispose();
+        screenSaver.Dispose();
         Fonts.Dispose();
         Rl.CloseWindow();
     }
@@ -160,6 +162,7 @@ public sealed class RaylibHost : IDisposable
     private void OnInput()
     {
         if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        screenSaver.Tick(Rl.GetTime());
     }
 
     private void OnDraw()
