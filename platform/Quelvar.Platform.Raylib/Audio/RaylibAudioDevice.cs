@@ -65,6 +65,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private static bool OpenNative()
     {
+        AlsaMessages.Silence();
         RaylibApi.InitAudioDevice();
         if (!RaylibApi.IsAudioDeviceReady()) return false;
         RaylibApi.SetAudioStreamBufferSizeDefault(SubBufferFrames);
