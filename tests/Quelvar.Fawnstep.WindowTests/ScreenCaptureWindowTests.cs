@@ -10,6 +10,7 @@ using Assets.Scripts.Scene.Screens;
 using Quelvar.Fawnstep.Tests.Screens;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Ui;
+using Quelvar.Testing;
 using Xunit.Abstractions;
 
 namespace Quelvar.Fawnstep.WindowTests;

@@ -6,6 +6,7 @@ using Assets.Scripts.Scene;
 using Quelvar.Platform.Raylib.Tests.Rendering;
 using Quelvar.Platform.Raylib.Window;
 using Quelvar.Platform.Rendering;
+using Quelvar.Testing;
 
 namespace Quelvar.Fawnstep.Tests.Level;
 

@@ -3,6 +3,7 @@ using Quelvar.Platform.Core;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Scene;
+using Quelvar.Testing;
 
 namespace Quelvar.Platform.Raylib.Tests.Rendering;
 

@@ -1,9 +1,10 @@
-using Quelvar.Platform.Ui;
 using Rl = Raylib_cs.Raylib;
 
-namespace Quelvar.Fawnstep.WindowTests;
+using Quelvar.Platform.Ui;
 
-/// <summary>A captured PNG read back into pixels (rows top to bottom), with the ink measure of a screen rectangle.</summary>
+namespace Quelvar.Testing;
+
+/// <summary>A captured PNG read back into pixels (rows top to bottom), with the checks the window tests make.</summary>
 internal sealed class Picture
 {
     private readonly Raylib_cs.Color[] pixels;
@@ -34,6 +35,25 @@ internal sealed class Picture
             Rl.UnloadImage(image);
         }
     }
+
+    public Raylib_cs.Color this[int x, int y] => pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+
+    /// <summary>Pixels of a rectangle that satisfy <paramref name="test"/>.</summary>
+    public int Count(int x0, int y0, int width, int height, Func<Raylib_cs.Color, bool> test)
+    {
+        var count = 0;
+        for (var y = y0; y < y0 + height; y++)
+        {
+            for (var x = x0; x < x0 + width; x++)
+            {
+                if (test(this[x, y])) count++;
+            }
+        }
+
+        return count;
+    }
+
+    public int DistinctColours() => pixels.Select(c => (c.R >> 3, c.G >> 3, c.B >> 3)).Distinct().Count();
 
     /// <summary>
     /// The share of a screen rectangle (pixels, y up) that stands out from the rectangle's most
