@@ -27,6 +27,7 @@ internal sealed class ShowcaseCapture
     private int shownFrames;
     private bool menuTaken;
     private bool levelTaken;
+    private UiLayersManager? layersManager;
 
     public ShowcaseCapture(FawnstepGame game, string folder)
     {
@@ -38,7 +39,8 @@ internal sealed class ShowcaseCapture
     private void OnFrame()
     {
         if (!game.Startup.IsStarted || (menuTaken && levelTaken)) return;
-        var layers = DiContainer.Resolve<UiLayersManager>().OpenedLayers;
+        layersManager ??= DiContainer.Resolve<UiLayersManager>();
+        var layers = layersManager.OpenedLayers;
         UiLayerTypes? top = layers.Count == 0 ? null : layers[^1].UiLayerType;
         if (top != shown)
         {

@@ -40,11 +40,26 @@ public sealed class DemoPlayerComponent : Component
     private int steeredTiles;
     private TileComponent? steeringTarget;
 
+    // Resolved once start-up is over, so a frame of play looks nothing up.
+    private StartupManagerComponent? startup;
+    private UiLayersManager? layersManager;
+    private MessagingHub? hub;
+    private ResourcesContextComponent? resources;
+    private PlayerJumpSystem? jumpSystem;
+
     protected override void Update()
     {
-        var startup = GetComponent<StartupManagerComponent>();
+        startup ??= GetComponent<StartupManagerComponent>();
         if (startup is null || !startup.IsStarted) return;
-        var layers = DiContainer.Resolve<UiLayersManager>().OpenedLayers;
+        if (layersManager is null)
+        {
+            layersManager = DiContainer.Resolve<UiLayersManager>();
+            hub = DiContainer.Resolve<MessagingHub>();
+            resources = DiContainer.Resolve<ResourcesContextComponent>();
+            jumpSystem = DiContainer.Resolve<PlayerJumpSystem>();
+        }
+
+        var layers = layersManager.OpenedLayers;
         UiLayerTypes? top = layers.Count == 0 ? null : layers[^1].UiLayerType;
         if (top != shownLayer)
         {
@@ -61,44 +76,43 @@ public sealed class DemoPlayerComponent : Component
         }
 
         if (answered) return;
-        var hub = DiContainer.Resolve<MessagingHub>();
         switch (top)
         {
             case UiLayerTypes.MainMenuLayer when shownFor >= MenuPause:
-                answered = PickTrack(hub);
+                answered = PickTrack();
                 break;
             case UiLayerTypes.PauseMenu when shownFor >= StartPause:
-                hub.Send(new InitialPlayClickedMessage());
+                hub!.Send(new InitialPlayClickedMessage());
                 hub.Send(new CloseUiLayerMessage(UiLayerTypes.PauseMenu));
                 answered = true;
                 break;
             case UiLayerTypes.ContinueUiLayer when shownFor >= ContinuePause:
-                hub.Send(new ContinueIsUsedMessage());
+                hub!.Send(new ContinueIsUsedMessage());
                 answered = true;
                 break;
             case UiLayerTypes.LevelResultUiLayer when shownFor >= ResultPause:
-                hub.Send(new GoToMainMenuMessage());
+                hub!.Send(new GoToMainMenuMessage());
                 answered = true;
                 break;
         }
     }
 
     /// <summary>Starts a random track, preferring one already rendered; false when the catalogue is empty.</summary>
-    private bool PickTrack(MessagingHub hub)
+    private bool PickTrack()
     {
-        var tracks = DiContainer.Resolve<ResourcesContextComponent>().TrackSubContext.Tracks;
+        var tracks = resources!.TrackSubContext.Tracks;
         var ready = tracks.Where(t => t.Clip is { IsLoaded: true }).ToList();
         var pool = ready.Count > 0 ? ready : tracks;
         if (pool.Count == 0) return false;
         var track = pool[RandomSource.Range(0, pool.Count)];
-        hub.Send(new PlayTrackMessage(track.Id));
+        hub!.Send(new PlayTrackMessage(track.Id));
         return true;
     }
 
     private void Steer()
     {
-        var target = DiContainer.Resolve<PlayerJumpSystem>().NextTile;
-        var player = DiContainer.Resolve<ResourcesContextComponent>().GameObjectsContext.Player;
+        var target = jumpSystem!.NextTile;
+        var player = resources!.GameObjectsContext.Player;
         if (target is null || player is null || !player.GameObject.ActiveInHierarchy) return;
         if (target != steeringTarget)
         {

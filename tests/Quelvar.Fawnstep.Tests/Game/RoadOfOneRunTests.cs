@@ -151,7 +151,7 @@ public class RoadOfOneRunTests
         if (steer) Steer(host, seconds);
     }
 
-    /// <summary>Drags the ball over the tile it will land on next, as a good player does, through the touch input.</summary>
+    /// <summary>Puts the ball over the tile it will land on next, as a good player's drag would (the buttons are pressed through touches; steering itself is tested with drags in the level tests).</summary>
     private static void Steer(GameHost host, float seconds)
     {
         var jump = DiContainer.Resolve<Assets.Scripts.Systems.PlayerJumpSystem>();
