@@ -9,6 +9,10 @@ namespace Quelvar.Platform.Input;
 public sealed class InputState
 {
     private Touch[] touches = new Touch[10];
+    private Touch[] frameTouches = Array.Empty<Touch>();
+    private int frameTouchCount;
+    private bool frameBackKeyDown;
+    private float frameScrollWheel;
     private readonly bool[] heldKeys = new bool[Enum.GetValues<Key>().Length];
 
     public int TouchCount { get; private set; }
@@ -42,6 +46,61 @@ public sealed class InputState
         BackKeyDown = false;
         ScrollWheel = 0f;
     }
+
+    /// <summary>
+    /// Shapes the frame's input for logic step <paramref name="step"/> of <paramref name="steps"/>
+    /// (called before each step of a long frame): a moving finger moves by an equal share in
+    /// every step and reaches its frame position in the last; a finger begins or ends, the back
+    /// key and the wheel act, in the first step only.
+    /// </summary>
+    public void BeginStep(int step, int steps)
+    {
+        if (steps <= 1) return;
+        if (step == 0)
+        {
+            if (frameTouches.Length < touches.Length) frameTouches = new Touch[touches.Length];
+            Array.Copy(touches, frameTouches, TouchCount);
+            frameTouchCount = TouchCount;
+            frameBackKeyDown = BackKeyDown;
+            frameScrollWheel = ScrollWheel;
+        }
+
+        TouchCount = 0;
+        for (var i = 0; i < frameTouchCount; i++)
+        {
+            var touch = frameTouches[i];
+            if (touch.Phase == TouchPhase.Moved)
+            {
+                var position = PositionAfter(touch, step, steps);
+                touches[TouchCount++] = touch with { Position = position, DeltaPosition = position - PositionAfter(touch, step - 1, steps) };
+            }
+            else if (step == 0)
+            {
+                touches[TouchCount++] = touch;
+            }
+            else if (touch.Phase is TouchPhase.Began or TouchPhase.Stationary)
+            {
+                touches[TouchCount++] = touch with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+            }
+        }
+
+        BackKeyDown = step == 0 && frameBackKeyDown;
+        ScrollWheel = step == 0 ? frameScrollWheel : 0f;
+    }
+
+    /// <summary>After the last logic step of a long frame: the frame's own input again, for whatever reads it until the next frame.</summary>
+    public void EndSteps(int steps)
+    {
+        if (steps <= 1) return;
+        Array.Copy(frameTouches, touches, frameTouchCount);
+        TouchCount = frameTouchCount;
+        BackKeyDown = frameBackKeyDown;
+        ScrollWheel = frameScrollWheel;
+    }
+
+    // The last step ends exactly where the frame put the finger.
+    private static Vector2 PositionAfter(in Touch touch, int step, int steps) =>
+        step == steps - 1 ? touch.Position : touch.Position - touch.DeltaPosition * ((steps - 1 - step) / (float)steps);
 
     public void AddTouch(in Touch touch)
     {
