@@ -82,7 +82,7 @@ public sealed class ScreenHarness : IDisposable
         servicesScope = GameServices.Use(Services);
 
         Resources = new GameObject("Resources").AddComponent<ResourcesContextComponent>();
-        Resources.TrackSubContext.Tracks.AddRange(tracks ?? SampleTracks());
+        Resources.TrackSubContext.Tracks = tracks ?? SampleTracks();
         Layers = DiContainer.RegisterInstance(new UiLayersManager(Resources, Factory, Hub));
         backButtons.Listeners.Add(Layers);
         tickSystem.UpdateRegistrations();
