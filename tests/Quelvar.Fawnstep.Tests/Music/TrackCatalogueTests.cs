@@ -29,7 +29,7 @@ public sealed class TrackCatalogueTests
         Assert.Equal([true, true, true, false, false, false, false], catalogue.Tracks.Select(t => t.IsBuiltIn));
         var aria = catalogue.Tracks.Single(t => t.Title == "aria");
         Assert.True(aria.IsAuthorUnknown);
-        Assert.Equal(TrackEntry.UnknownAuthorKey, aria.Author);
+        Assert.Equal(string.Empty, aria.Author);
         Assert.Same(aria, catalogue.Find(aria.Id));
         Assert.Null(catalogue.Find("ffffffffffffffffffffffffffffffff"));
     }
