@@ -85,6 +85,7 @@ public sealed class StartupManagerComponent : BaseStartupManager
         levelManager = DiContainer.RegisterInstance(new LevelManager(hub, coroutineFactory!, audioBandSystem, spawner, settingsManagerComponent,
             objects.Player!, resources, leaderboardManager!, gameSettings, audioManager));
         backButtonSystem!.Listeners.Add(uiLayersManager);
+        focusNavigationSystem!.Scope = uiLayersManager;
     }
 
     protected override void Start()
