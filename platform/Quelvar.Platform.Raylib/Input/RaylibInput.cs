@@ -9,18 +9,28 @@ namespace Quelvar.Platform.Raylib.Input;
 /// <summary>
 /// Feeds the device input from raylib in the engine's input phase: the left mouse button is
 /// finger 0, touch points are fingers 1 and up, Escape and Backspace are the back key (raylib's own
-/// quit-on-Escape is switched off), the arrow keys and A and D are held keys for steering, positions
-/// are framebuffer pixels with y up, the screen size is the framebuffer's. Needs the window to be open.
+/// quit-on-Escape is switched off), the arrow keys, A and D, Tab, Enter, Space and Shift are keys
+/// (held for steering, pressed and repeated for moving the focus), the first gamepad is read by
+/// <see cref="RaylibGamepad"/>, positions are framebuffer pixels with y up, the screen size is the
+/// framebuffer's. Needs the window to be open.
 /// Presses are queued, not sampled: a click whose press and release both fall between two frames
-/// is down for one frame and up in the next, a key tapped between two frames is held for one
-/// frame, and every back-key press is a frame's back key of its own.
+/// is down for one frame and up in the next, a key tapped between two frames is pressed and held
+/// for one frame, and every back-key press is a frame's back key of its own.
 /// </summary>
 public sealed class RaylibInput : IDisposable
 {
-    private static readonly (KeyboardKey From, Key To)[] HeldKeys =
-    {
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D),
-    };
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.A, KeyboardKey.A),
+        (Key.D, KeyboardKey.D),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Space, KeyboardKey.Space),
+    ];
 
     private readonly InputState state = new();
     private readonly TouchTracker tracker = new();
@@ -52,11 +62,20 @@ public sealed class RaylibInput : IDisposable
         var mouse = ToScreen(RL.GetMousePosition(), toPixels, size.Y);
         state.PointerPosition = mouse;
         state.ScrollWheel = RL.GetMouseWheelMove();
-
+        if (RL.GetMouseDelta() != Vector2.Zero) state.LastDevice = InputDevice.Pointer;
         pendingBackPresses += KeyPresses.Count(KeyboardKey.Escape) + KeyPresses.Count(KeyboardKey.Backspace);
         state.BackKeyDown = pendingBackPresses > 0;
         if (pendingBackPresses > 0) pendingBackPresses--;
-        foreach (var (from, to) in HeldKeys) state.SetKey(to, RL.IsKeyDown(from) || KeyPresses.Count(from) > 0);
+        if (state.BackKeyDown) state.LastDevice = InputDevice.Keyboard;
+        foreach (var (key, raylib) in Keys)
+        {
+            var tapped = KeyPresses.Count(raylib) > 0;
+            state.SetKey(key, RL.IsKeyDown(raylib) || tapped);
+            if (tapped || RL.IsKeyPressedRepeat(raylib)) state.PressKey(key);
+        }
+
+        state.SetKey(Key.Shift, RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift));
+        RaylibGamepad.Poll(state);
 
         var wasDown = leftDown;
         if (LeftButtonDown())
