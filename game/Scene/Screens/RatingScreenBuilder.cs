@@ -44,7 +44,7 @@ public static class RatingScreenBuilder
 
             var loader = Group(panel, "Loader");
             loader.Inset(0f, RowsTop, 0f, 0f);
-            BuildSpinner(loader);
+            BuildSpinner(loader, LoaderPosition);
             Text(loader, "Loading", "Rating.Loading", ScreenStyle.LabelSize, ScreenStyle.TextSecondary).RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
 
             var rows = Group(panel, "Rows");
@@ -61,10 +61,11 @@ public static class RatingScreenBuilder
             };
         });
 
-    private static void BuildSpinner(RectTransform loader)
+    /// <summary>A ring of fading dots turning clockwise: the game's loading indicator.</summary>
+    internal static void BuildSpinner(RectTransform loader, Vector2 position)
     {
         var spinner = Group(loader, "Spinner");
-        spinner.At(Centre, LoaderPosition, new Vector2(2f * (LoaderRadius + LoaderDot), 2f * (LoaderRadius + LoaderDot)));
+        spinner.At(Centre, position, new Vector2(2f * (LoaderRadius + LoaderDot), 2f * (LoaderRadius + LoaderDot)));
         for (var i = 0; i < LoaderDots; i++)
         {
             var angle = i * 2f * MathF.PI / LoaderDots;
