@@ -64,6 +64,7 @@ internal static class WindowRun
             QuelvarApplication.QuitRequested += host.RequestClose;
             ReportWhenReady(engine, game);
             if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);
+            using var trace = options.AudioTraceFile is { } traceFile ? new AudioTrace(game, traceFile) : null;
             if (options.QuitAfter is { } seconds)
             {
                 engine.FrameEnded += () =>
