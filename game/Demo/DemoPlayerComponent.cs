@@ -26,6 +26,9 @@ public sealed class DemoPlayerComponent : Component
     public const float ContinuePause = 1.5f;
     public const float ResultPause = 3f;
 
+    /// <summary>Seconds the demo stays in the menu at most: it waits for the menu music to have played for <see cref="MenuPause"/>, so a showcase hears it.</summary>
+    public const float MenuMusicWait = 10f;
+
     /// <summary>Sideways speed of the demo's steering, in world units per second.</summary>
     public float SteeringSpeed { get; set; } = 14f;
 
@@ -34,6 +37,7 @@ public sealed class DemoPlayerComponent : Component
 
     private UiLayerTypes? shownLayer;
     private float shownFor;
+    private float musicFor;
 
     // The screen on top has been answered; nothing more is pressed until another one shows.
     private bool answered;
@@ -65,10 +69,12 @@ public sealed class DemoPlayerComponent : Component
         {
             shownLayer = top;
             shownFor = 0f;
+            musicFor = 0f;
             answered = false;
         }
 
         shownFor += Time.DeltaTime;
+        if (MenuMusicIsIn()) musicFor += Time.DeltaTime;
         if (top == UiLayerTypes.LevelUiLayer)
         {
             Steer();
@@ -78,7 +84,7 @@ public sealed class DemoPlayerComponent : Component
         if (answered) return;
         switch (top)
         {
-            case UiLayerTypes.MainMenuLayer when shownFor >= MenuPause:
+            case UiLayerTypes.MainMenuLayer when musicFor >= MenuPause || shownFor >= MenuMusicWait:
                 answered = PickTrack();
                 break;
             case UiLayerTypes.PauseMenu when shownFor >= StartPause:
@@ -96,6 +102,8 @@ public sealed class DemoPlayerComponent : Component
                 break;
         }
     }
+
+    private bool MenuMusicIsIn() => startup!.AudioPlayer?.Clip is not { IsLoaded: false };
 
     /// <summary>Starts a random track, preferring one already rendered; false when the catalogue is empty.</summary>
     private bool PickTrack()

@@ -31,6 +31,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>How long past its due time a sub-buffer may stay unplayed before the device counts as lost, in seconds.</summary>
     internal const double LostAfterSeconds = 0.3;
 
+    /// <summary>What the mixer holds ahead of the sound server's buffer, in seconds: on a PulseAudio server sound was heard 10 to 40 ms after that buffer.</summary>
+    private const double MixerAhead = 0.02;
+
     private const string PulseLatencyVariable = "PULSE_LATENCY_MSEC";
 
     private readonly IClock fallbackClock;
@@ -67,7 +70,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>
     /// Seconds from a frame being taken from a stream to its being heard: the sound server's
-    /// buffer. Voices report the frame heard, so the track clock runs this much behind the streams.
+    /// buffer and what the mixer holds ahead of it. Voices report the frame heard, so the track clock runs this much behind the streams.
     /// </summary>
     public double OutputLatency { get; }
 
@@ -104,7 +107,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private static double ReadOutputLatency()
     {
         var text = Environment.GetEnvironmentVariable(PulseLatencyVariable);
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) && ms > 0 ? ms / 1000.0 : DeviceBufferMilliseconds / 1000.0;
+        var buffer = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) && ms > 0 ? ms : DeviceBufferMilliseconds;
+        return buffer / 1000.0 + MixerAhead;
     }
 
     private static bool OpenNative()
