@@ -7,13 +7,14 @@ namespace Quelvar.Platform.Core;
 /// <summary>
 /// Runs frames. The order inside a frame is fixed: input, clock, fixed steps, first-frame
 /// callbacks, per-frame callbacks, routines, late callbacks, destruction, drawing, end-of-frame
-/// routines. One engine is current at a time; new scene objects go into its scene.
+/// routines. An engine belongs to the engine context current when it was made; the engine that
+/// ran last is that context's current one, and new scene objects go into its scene.
 /// </summary>
 public sealed class Engine
 {
     private const int MaxFixedStepsPerFrame = 5;
 
-    private static Engine? current;
+    private readonly EngineContext context;
     private readonly IClock clock;
     private double fixedAccumulator;
     private Action? afterFrame;
@@ -21,16 +22,20 @@ public sealed class Engine
     public Engine(IClock clock, string sceneName = "Scene")
     {
         this.clock = clock;
-        Time.Reset();
+        context = EngineContext.Current;
+        context.Time.Reset();
         Routines = new RoutineScheduler();
         Scene = new SceneGraph.Scene(sceneName);
-        current = this;
-        SceneGraph.SceneRegistry.Current = Scene;
+        context.Engine = this;
+        context.Scene = Scene;
     }
 
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => EngineContext.Current.Engine ?? throw new InvalidOperationException("No engine is running.");
 
-    internal static Engine? CurrentOrNull => current;
+    internal static Engine? CurrentOrNull => EngineContext.Current.Engine;
+
+    /// <summary>The context this engine belongs to.</summary>
+    public EngineContext Context => context;
 
     public SceneGraph.Scene Scene { get; private set; }
 
@@ -59,16 +64,17 @@ public sealed class Engine
     /// <summary>Runs one frame whose frame time is <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime)
     {
-        current = this;
-        SceneGraph.SceneRegistry.Current = Scene;
+        context.Engine = this;
+        context.Scene = Scene;
         InputPhase?.Invoke();
-        Time.BeginFrame(deltaTime, clock.Now);
+        var time = context.Time;
+        time.BeginFrame(deltaTime, clock.Now);
 
-        fixedAccumulator += Time.DeltaTime;
+        fixedAccumulator += time.DeltaTime;
         var steps = 0;
-        while (fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        while (fixedAccumulator >= time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
         {
-            fixedAccumulator -= Time.FixedDeltaTime;
+            fixedAccumulator -= time.FixedDeltaTime;
             Scene.RunFixedUpdate();
             steps++;
         }
@@ -105,7 +111,7 @@ public sealed class Engine
         old.TransferPersistentTo(next);
         old.DestroyNonPersistent();
         Scene = next;
-        SceneGraph.SceneRegistry.Current = next;
+        context.Scene = next;
         return next;
     }
 

@@ -5,16 +5,20 @@ namespace Quelvar.Platform.Input;
 
 /// <summary>
 /// The device input as the game reads it: this frame's touches, the back key, the screen size,
-/// the pointer and the wheel. It reads the state attached to the running engine; with none
-/// attached there are no touches and the screen has the reference size.
+/// the pointer and the wheel. It reads the state attached to the running engine of the current
+/// engine context; with none attached there are no touches and the screen has the reference size.
 /// </summary>
 public static class DeviceInput
 {
     private static readonly InputState empty = new();
-    private static InputState? state;
-    private static Engine? owner;
-
-    private static InputState Current => state is not null && ReferenceEquals(owner, Engine.CurrentOrNull) ? state : empty;
+    private static InputState Current
+    {
+        get
+        {
+            var context = EngineContext.Current;
+            return context.Input is { } state && ReferenceEquals(context.InputOwner, context.Engine) ? state : empty;
+        }
+    }
 
     public static int TouchCount => Current.TouchCount;
 
@@ -41,7 +45,9 @@ public static class DeviceInput
     /// <summary>Makes <paramref name="inputState"/> the input of <paramref name="engine"/>.</summary>
     public static void Attach(Engine engine, InputState inputState)
     {
-        owner = engine ?? throw new ArgumentNullException(nameof(engine));
-        state = inputState ?? throw new ArgumentNullException(nameof(inputState));
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(inputState);
+        engine.Context.InputOwner = engine;
+        engine.Context.Input = inputState;
     }
 }
