@@ -21,8 +21,8 @@ internal static class WindowRun
 {
     public static int Run(LaunchOptions options)
     {
-        DataFolder.Configure(options.DataFolder);
-        var windowFile = DataFolder.GetFilePath(WindowStateStore.FileName);
+        var dataFolder = DataFolder.Resolve(options.DataFolder);
+        var windowFile = System.IO.Path.Combine(dataFolder, WindowStateStore.FileName);
         var remembered = WindowStateStore.Load(windowFile);
         var requested = options.WindowWidth is { } w && options.WindowHeight is { } h
             ? new WindowPlacement(remembered?.X ?? 80, remembered?.Y ?? 60, w, h, options.Fullscreen)
@@ -42,19 +42,17 @@ internal static class WindowRun
         using (host)
         {
             if (requested is null && options.Fullscreen) host.ToggleFullscreen();
+            using var fonts = UiFonts.FromLibrary(host.Fonts);
+            using var audio = new RaylibAudioDevice();
+            using var context = new EngineContext { DataFolder = dataFolder, AudioDevice = audio, TextMeasurer = fonts, Random = options.CreateRandom() };
             var engine = new Engine(new StopwatchClock());
             host.Attach(engine);
             _ = new RaylibInput(engine);
-            using var fonts = UiFonts.FromLibrary(host.Fonts);
-            TextMeasurement.Measurer = fonts;
             using var canvas = new UiRenderer(fonts);
             host.DrawPasses.Add(canvas);
-            using var audio = new RaylibAudioDevice();
-            AudioDevices.Current = audio;
 
             var game = FawnstepGame.Create(engine, new FawnstepGameOptions
             {
-                DataFolder = options.DataFolder,
                 MusicFolder = options.MusicFolder,
                 Offline = options.Offline,
                 PlayerName = options.PlayerName,

@@ -22,11 +22,15 @@ public static class DataFolder
     {
         get
         {
-            var path = scoped.Value ?? EngineContext.Current.DataFolder ?? FromEnvironment() ?? DefaultPath();
+            var path = scoped.Value ?? Resolve(EngineContext.Current.DataFolder);
             Directory.CreateDirectory(path);
             return path;
         }
     }
+
+    /// <summary>The full path of <paramref name="explicitPath"/>, or without one the environment's or the OS default folder.</summary>
+    public static string Resolve(string? explicitPath) =>
+        string.IsNullOrWhiteSpace(explicitPath) ? FromEnvironment() ?? DefaultPath() : System.IO.Path.GetFullPath(explicitPath);
 
     /// <summary>The folder's path, then "/", then <paramref name="fileName"/>.</summary>
     public static string GetFilePath(string fileName)
