@@ -47,7 +47,7 @@ internal static class WindowRun
             using var context = new EngineContext { DataFolder = dataFolder, AudioDevice = audio, TextMeasurer = fonts, Random = options.CreateRandom() };
             var engine = new Engine(new StopwatchClock());
             host.Attach(engine);
-            _ = new RaylibInput(engine);
+            using var input = new RaylibInput(engine);
             using var canvas = new UiRenderer(fonts);
             host.DrawPasses.Add(canvas);
 

@@ -28,6 +28,7 @@ public abstract class BaseStartupManager : Component
     protected MessagingHub? messagingHub;
     protected CoroutineFactory? coroutineFactory;
     protected BackButtonSystem? backButtonSystem;
+    protected FocusNavigationSystem? focusNavigationSystem;
     protected LeaderboardManager? leaderboardManager;
     protected FrameworkServices? framework;
 
@@ -83,6 +84,7 @@ public abstract class BaseStartupManager : Component
         tickSystem = framework.Ticks;
         messagingHub = framework.Hub;
         leaderboardManager = framework.Leaderboard;
+        focusNavigationSystem = framework.FocusNavigation;
         backButtonSystem = framework.BackButtons;
     }
 
@@ -98,9 +100,10 @@ public abstract class BaseStartupManager : Component
         var hub = DiContainer.RegisterInstance(new MessagingHub());
         var leaderboard = DiContainer.RegisterInstance(new LeaderboardManager(hub));
         var input = DiContainer.RegisterInstance(new InputSystem());
+        var focusNavigation = DiContainer.RegisterInstance(new FocusNavigationSystem(input));
         var localization = DiContainer.RegisterInstance(new LocalizationManager());
         var backButtons = DiContainer.RegisterInstance(new BackButtonSystem());
-        return new FrameworkServices(coroutines, ticks, hub, leaderboard, input, localization, backButtons);
+        return new FrameworkServices(coroutines, ticks, hub, leaderboard, input, focusNavigation, localization, backButtons);
     }
 
     /// <summary>Makes the build's game-services client, with saved games, the active one.</summary>

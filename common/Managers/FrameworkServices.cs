@@ -11,5 +11,6 @@ public sealed record FrameworkServices(
     MessagingHub Hub,
     LeaderboardManager Leaderboard,
     InputSystem Input,
+    FocusNavigationSystem FocusNavigation,
     LocalizationManager Localization,
     BackButtonSystem BackButtons);

@@ -7,11 +7,17 @@ namespace Quelvar.Platform.Core;
 /// <summary>
 /// Runs frames. The order inside a frame is fixed: input, clock, fixed steps, first-frame
 /// callbacks, per-frame callbacks, routines, late callbacks, destruction, drawing, end-of-frame
-/// routines. An engine belongs to the engine context current when it was made; the engine that
-/// ran last is that context's current one, and new scene objects go into its scene.
+/// routines. A frame longer than <see cref="MaxStepTime"/> runs the part from the clock to
+/// destruction in equal steps no longer than that, so every rule of the game holds as at 60
+/// frames a second; input is read and the frame drawn once, and drawing and end-of-frame work see
+/// the whole frame's time and input. An engine belongs to the engine context current when it was
+/// made; the engine that ran last is that context's current one, and new scene objects go into its scene.
 /// </summary>
 public sealed class Engine
 {
+    /// <summary>The longest game-logic step a frame is run in, in seconds.</summary>
+    public const float MaxStepTime = 1f / 60f;
+
     private const int MaxFixedStepsPerFrame = 5;
 
     private readonly EngineContext context;
@@ -67,25 +73,21 @@ public sealed class Engine
         context.Engine = this;
         context.Scene = Scene;
         InputPhase?.Invoke();
-        var time = context.Time;
-        time.BeginFrame(deltaTime, clock.Now);
 
-        fixedAccumulator += time.DeltaTime;
-        var steps = 0;
-        while (fixedAccumulator >= time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        // The small allowance keeps a frame of exactly 1/60 s, rounded in float, one step.
+        var steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / MaxStepTime - 1e-3f));
+        var now = clock.Now;
+        var time = context.Time;
+        for (var step = 0; step < steps; step++)
         {
-            fixedAccumulator -= time.FixedDeltaTime;
-            Scene.RunFixedUpdate();
-            steps++;
+            Input.DeviceInput.BeginStep(this, step, steps);
+            time.BeginFrame(deltaTime, now, step, steps);
+            RunLogicStep(time);
         }
 
-        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
+        time.EndSteps(deltaTime, steps);
+        Input.DeviceInput.EndSteps(this, steps);
 
-        Scene.RunStart();
-        Scene.RunUpdate();
-        Routines.RunRoutinePhase();
-        Scene.RunLateUpdate();
-        Scene.RunDestruction();
         DrawPhase?.Invoke();
         Routines.RunEndOfFramePhase();
         FrameEnded?.Invoke();
@@ -95,6 +97,26 @@ public sealed class Engine
             afterFrame = null;
             pending();
         }
+    }
+
+    private void RunLogicStep(FrameClock time)
+    {
+        fixedAccumulator += time.DeltaTime;
+        var fixedSteps = 0;
+        while (fixedAccumulator >= time.FixedDeltaTime && fixedSteps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= time.FixedDeltaTime;
+            Scene.RunFixedUpdate();
+            fixedSteps++;
+        }
+
+        if (fixedSteps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
+
+        Scene.RunStart();
+        Scene.RunUpdate();
+        Routines.RunRoutinePhase();
+        Scene.RunLateUpdate();
+        Scene.RunDestruction();
     }
 
     /// <summary>Runs <paramref name="action"/> once, after the current frame has been presented.</summary>

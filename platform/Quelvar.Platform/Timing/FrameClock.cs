@@ -7,6 +7,7 @@ namespace Quelvar.Platform.Timing;
 public sealed class FrameClock
 {
     private double time;
+    private double frameStart;
 
     public float DeltaTime { get; private set; } = Time.MinimumDeltaTime;
 
@@ -22,13 +23,31 @@ public sealed class FrameClock
 
     public int FrameCount { get; private set; }
 
-    internal void BeginFrame(float unscaledDelta, double realNow)
+    /// <summary>
+    /// Starts logic step <paramref name="step"/> of <paramref name="steps"/> equal steps of a frame
+    /// lasting <paramref name="unscaledDelta"/>. The game time after the last step is the frame's
+    /// end, exactly as if the frame had been one step, so runs at one frame time repeat.
+    /// </summary>
+    internal void BeginFrame(float unscaledDelta, double realNow, int step = 0, int steps = 1)
     {
-        UnscaledDeltaTime = Math.Max(unscaledDelta, Time.MinimumDeltaTime);
+        if (step == 0) frameStart = time;
+        UnscaledDeltaTime = Math.Max(unscaledDelta / steps, Time.MinimumDeltaTime);
         DeltaTime = Math.Max(UnscaledDeltaTime * TimeScale, TimeScale > 0f ? Time.MinimumDeltaTime : 0f);
-        time += DeltaTime;
+        if (steps == 1) time += DeltaTime;
+        else time = frameStart + (double)(unscaledDelta * TimeScale) * (step + 1) / steps;
         RealtimeSinceStartup = (float)realNow;
         FrameCount++;
+    }
+
+    /// <summary>
+    /// After the last logic step: the frame times are the whole frame's again, for drawing and
+    /// end-of-frame work, which run once a frame.
+    /// </summary>
+    internal void EndSteps(float unscaledDelta, int steps)
+    {
+        if (steps <= 1) return;
+        UnscaledDeltaTime = Math.Max(unscaledDelta, Time.MinimumDeltaTime);
+        DeltaTime = Math.Max(UnscaledDeltaTime * TimeScale, TimeScale > 0f ? Time.MinimumDeltaTime : 0f);
     }
 
     /// <summary>Puts the clock back to its start, for a fresh engine.</summary>

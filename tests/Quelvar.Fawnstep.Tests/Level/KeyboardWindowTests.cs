@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Assets.Scripts.Models.Messages;
 using Quelvar.Platform.Raylib.Input;
-using Quelvar.Platform.Raylib.Tests.Rendering;
+using Quelvar.Testing;
 
 namespace Quelvar.Fawnstep.Tests.Level;
 
@@ -22,7 +22,7 @@ public sealed class KeyboardWindowTests
         host.Attach(h.Driver.Engine);
         try
         {
-            _ = new RaylibInput(h.Driver.Engine);
+            using var input = new RaylibInput(h.Driver.Engine);
             h.Player.GameObject.SetActive(true);
             h.Hub.Send(new ResumeLevelMessage());
             var id = XDoTool("search", "--sync", "--name", "Fawnstep window tests").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];

@@ -11,6 +11,7 @@ using Quelvar.Platform.Raylib.Ui;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Timing;
 using Quelvar.Platform.Ui;
+using Quelvar.Testing;
 using Xunit.Abstractions;
 using PColor = Quelvar.Platform.Mathematics.Color;
 using RL = Raylib_cs.Raylib;
@@ -66,9 +67,24 @@ public sealed class CanvasWindowTests
         }
     }
 
+    [SkippableFact]
+    public void ANewTextSizeIsDrawnFromTheNearestAtlasUntilItsOwnIsMadeOnAWorker()
+    {
+        window.RequireHost();
+        using var fonts = UiFonts.FromLibrary(window.RequireHost().Fonts);
+
+        Assert.Equal(UiFonts.ReferenceSize, fonts.GetAtlas(37).BaseSize);
+        var watch = Stopwatch.StartNew();
+        while (fonts.GetAtlas(37).BaseSize != 37 && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+
+        Assert.Equal(37, fonts.GetAtlas(37).BaseSize);
+        Assert.Equal(37, fonts.GetAtlas(40).BaseSize);
+        Assert.True(fonts.HasGlyph('Ж'));
+    }
+
     private void Run(Engine engine, UiFonts fonts, CapturePass capture)
     {
-        _ = new RaylibInput(engine);
+        using var input = new RaylibInput(engine);
         var inputSystem = DiContainer.RegisterInstance(new InputSystem());
         new GameObject("ticker").AddComponent(new Ticker(inputSystem));
 
@@ -127,6 +143,23 @@ public sealed class CanvasWindowTests
         Assert.Single(pressedAt);
         Assert.InRange(pressedAt[0].X, buttonRect.XMin, buttonRect.XMax);
         Assert.InRange(pressedAt[0].Y, buttonRect.YMin, buttonRect.YMax);
+
+        // Clicks and key taps whose press and release both fall between two frames still arrive, each once.
+        var clicksBefore = pressedAt.Count;
+        var backFrames = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            XDoTool("mousedown", "1", "mouseup", "1", "key", "--delay", "0", "Escape");
+            Thread.Sleep(30);
+            for (var frame = 0; frame < 4; frame++)
+            {
+                Frames(1);
+                if (DeviceInput.BackKeyDown) backFrames++;
+            }
+        }
+
+        Assert.Equal(10, pressedAt.Count - clicksBefore);
+        Assert.Equal(10, backFrames);
 
         // The wheel over the list scrolls it further.
         var before = scroll.Offset;

@@ -26,7 +26,7 @@ using Quelvar.Platform.Threading;
 using Quelvar.Platform.Ui;
 using App = Quelvar.Platform.Application.Application;
 
-namespace Quelvar.Fawnstep.Tests.Screens;
+namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>
 /// The screens in the headless host, in an engine context of its own: a fixed 1/60 s frame, scripted touches and back key on a
@@ -34,7 +34,7 @@ namespace Quelvar.Fawnstep.Tests.Screens;
 /// database, a temporary data folder, and the screen manager driven through the hub. Without
 /// <c>fakeScreenshots</c> a real window attached to the engine takes the screenshots.
 /// </summary>
-internal sealed class ScreenHarness : IDisposable
+public sealed class ScreenHarness : IDisposable
 {
     public const string LeaderboardId = "total-score";
 
