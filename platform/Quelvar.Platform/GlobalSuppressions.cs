@@ -14,3 +14,6 @@ using System.Diagnostics.CodeAnalysis;
 
 // Engine-style API: a component stops the routines it started, as it starts them.
 [assembly: SuppressMessage("Performance", "CA1822", Scope = "member", Target = "~M:Quelvar.Platform.Scene.Component.StopCoroutine(Quelvar.Platform.Routines.Routine)", Justification = "Pairs with the instance StartCoroutine.")]
+
+// Pointer is the mouse or a finger, not a pointer type.
+[assembly: SuppressMessage("Naming", "CA1720", Scope = "type", Target = "~T:Quelvar.Platform.Input.InputDevice", Justification = "Pointer names the mouse or touch device.")]
