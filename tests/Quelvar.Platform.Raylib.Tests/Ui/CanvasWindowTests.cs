@@ -68,6 +68,21 @@ public sealed class CanvasWindowTests
         }
     }
 
+    [SkippableFact]
+    public void ANewTextSizeIsDrawnFromTheNearestAtlasUntilItsOwnIsMadeOnAWorker()
+    {
+        window.RequireHost();
+        using var fonts = UiFonts.FromLibrary(window.RequireHost().Fonts);
+
+        Assert.Equal(UiFonts.ReferenceSize, fonts.GetAtlas(37).BaseSize);
+        var watch = Stopwatch.StartNew();
+        while (fonts.GetAtlas(37).BaseSize != 37 && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+
+        Assert.Equal(37, fonts.GetAtlas(37).BaseSize);
+        Assert.Equal(37, fonts.GetAtlas(40).BaseSize);
+        Assert.True(fonts.HasGlyph('Ж'));
+    }
+
     private void Run(Engine engine, UiFonts fonts, CapturePass capture)
     {
         using var input = new RaylibInput(engine);
