@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quelvar.Platform.Core;
 
 namespace Assets.Common.Scripts.DependencyInjection;
@@ -19,7 +20,7 @@ public static class DiContainer
         var index = IndexOf(mappings, key);
         if (index >= 0)
         {
-            if (!replace) throw new InvalidOperationException(string.Format("{0} is already registered", key.FullName));
+            if (!replace) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "{0} is already registered", key.FullName));
             var old = mappings[index].Value;
             if (!ReferenceEquals(old, instance) && old is IDisposable disposable) disposable.Dispose();
             mappings[index] = new KeyValuePair<Type, object>(key, instance);
@@ -34,7 +35,7 @@ public static class DiContainer
     {
         var mappings = Mappings;
         var index = IndexOf(mappings, typeof(T));
-        if (index < 0) throw new InvalidOperationException(string.Format("{0} is not registered", typeof(T).FullName));
+        if (index < 0) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "{0} is not registered", typeof(T).FullName));
         return (T)mappings[index].Value;
     }
 
