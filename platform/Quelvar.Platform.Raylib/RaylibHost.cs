@@ -1,5 +1,6 @@
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Raylib.Input;
 using Quelvar.Platform.Raylib.Rendering;
 using Quelvar.Platform.Raylib.Text;
 using Quelvar.Platform.Raylib.Window;
@@ -13,7 +14,8 @@ namespace Quelvar.Platform.Raylib;
 
 /// <summary>
 /// The native window and its frame loop. Attached to an engine, every frame runs: input (raylib
-/// polled it when the previous frame was presented; F11 toggles fullscreen here), the engine's
+/// polled it when the previous frame was presented, and its key presses are copied then; F11
+/// toggles fullscreen here), the engine's
 /// frame (clock, callbacks, routines, destruction), then drawing: <see cref="DrawPasses"/> in
 /// order at the framebuffer's pixel size, the 3D scene first; then end-of-frame routines,
 /// pending screenshots, and presentation. Opening fails with
@@ -161,7 +163,7 @@ public sealed class RaylibHost : IDisposable
 
     private void OnInput()
     {
-        if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (KeyPresses.Count(KeyboardKey.F11) % 2 == 1) ToggleFullscreen();
         screenSaver.Tick(Rl.GetTime());
     }
 
@@ -191,6 +193,7 @@ public sealed class RaylibHost : IDisposable
         if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
         Rl.EndDrawing();
         drawing = false;
+        KeyPresses.Read();
     }
 
     private static WindowPlacement CurrentWindowed()

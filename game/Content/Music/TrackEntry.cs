@@ -4,9 +4,8 @@ namespace Assets.Scripts.Content.Music;
 
 /// <summary>
 /// One track of the catalogue: a built-in track rendered by the game's synthesiser, or a file from
-/// the player's music folder. The clip is made when it is first needed (built-in tracks are
-/// rendered in the background from the catalogue's creation) and asking for it waits for this
-/// track only.
+/// the player's music folder. The clip is made when it is needed (rendered or decoded) and
+/// given back once nobody plays it; asking for it waits for this track only.
 /// </summary>
 public sealed class TrackEntry
 {

@@ -10,7 +10,7 @@ namespace Quelvar.Common.Tests.Coroutines;
 
 public class CoroutineBuilderTests
 {
-    private readonly HeadlessDriver driver = new(0.125f);
+    private readonly HeadlessDriver driver = new(1f / 64f);
     private readonly CoroutineFactory factory;
     private readonly List<string> log = new();
 

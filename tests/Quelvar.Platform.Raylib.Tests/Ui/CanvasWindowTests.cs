@@ -69,7 +69,7 @@ public sealed class CanvasWindowTests
 
     private void Run(Engine engine, UiFonts fonts, CapturePass capture)
     {
-        _ = new RaylibInput(engine);
+        using var input = new RaylibInput(engine);
         var inputSystem = DiContainer.RegisterInstance(new InputSystem());
         new GameObject("ticker").AddComponent(new Ticker(inputSystem));
 
@@ -128,6 +128,23 @@ public sealed class CanvasWindowTests
         Assert.Single(pressedAt);
         Assert.InRange(pressedAt[0].X, buttonRect.XMin, buttonRect.XMax);
         Assert.InRange(pressedAt[0].Y, buttonRect.YMin, buttonRect.YMax);
+
+        // Clicks and key taps whose press and release both fall between two frames still arrive, each once.
+        var clicksBefore = pressedAt.Count;
+        var backFrames = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            XDoTool("mousedown", "1", "mouseup", "1", "key", "--delay", "0", "Escape");
+            Thread.Sleep(30);
+            for (var frame = 0; frame < 4; frame++)
+            {
+                Frames(1);
+                if (DeviceInput.BackKeyDown) backFrames++;
+            }
+        }
+
+        Assert.Equal(10, pressedAt.Count - clicksBefore);
+        Assert.Equal(10, backFrames);
 
         // The wheel over the list scrolls it further.
         var before = scroll.Offset;
