@@ -134,7 +134,7 @@ public sealed class CanvasWindowTests
         var backFrames = 0;
         for (var i = 0; i < 10; i++)
         {
-            XDoTool("mousedown", "1", "mouseup", "1", "key", "--delay", "0", "Escape");
+            XDoTool.Run("mousedown", "1", "mouseup", "1", "key", "--delay", "0", "Escape");
             Thread.Sleep(30);
             for (var frame = 0; frame < 4; frame++)
             {
