@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.DependencyInjection;
@@ -67,6 +68,21 @@ public sealed class CanvasWindowTests
         }
     }
 
+    [SkippableFact]
+    public void ANewTextSizeIsDrawnFromTheNearestAtlasUntilItsOwnIsMadeOnAWorker()
+    {
+        window.RequireHost();
+        using var fonts = UiFonts.FromLibrary(window.RequireHost().Fonts);
+
+        Assert.Equal(UiFonts.ReferenceSize, fonts.GetAtlas(37).BaseSize);
+        var watch = Stopwatch.StartNew();
+        while (fonts.GetAtlas(37).BaseSize != 37 && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+
+        Assert.Equal(37, fonts.GetAtlas(37).BaseSize);
+        Assert.Equal(37, fonts.GetAtlas(40).BaseSize);
+        Assert.True(fonts.HasGlyph('Ж'));
+    }
+
     private void Run(Engine engine, UiFonts fonts, CapturePass capture)
     {
         using var input = new RaylibInput(engine);
@@ -121,7 +137,7 @@ public sealed class CanvasWindowTests
         var x = (int)((buttonRect.XMin + buttonRect.XMax) / 2);
         var y = (int)(Height - (buttonRect.YMin + buttonRect.YMax) / 2);
         var window = XDoTool.Run("search", "--sync", "--name", Title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        XDoTool.Run("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
+        XDoTool.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1");
         for (var i = 0; i < 300 && pressedAt.Count == 0; i++) Frames(1);
         XDoTool.Run("mouseup", "1");
         Frames(5);
@@ -148,7 +164,7 @@ public sealed class CanvasWindowTests
 
         // The wheel over the list scrolls it further.
         var before = scroll.Offset;
-        XDoTool.Run("mousemove", "--window", window, "200", ((int)(Height - (viewport.YMin + viewport.YMax) / 2)).ToString(), "click", "5");
+        XDoTool.Run("mousemove", "--window", window, "200", ((int)(Height - (viewport.YMin + viewport.YMax) / 2)).ToString(CultureInfo.InvariantCulture), "click", "5");
         for (var i = 0; i < 120 && scroll.Offset == before; i++) Frames(1);
         Assert.True(scroll.Offset > before, $"the wheel did not scroll the list ({before} -> {scroll.Offset})");
 
