@@ -113,16 +113,27 @@ public sealed class StartupManagerComponent : BaseStartupManager
         return layers;
     }
 
-    /// <summary>The music's band analysis, the audio manager playing on <paramref name="audioPlayer"/>, and the level manager.</summary>
+    /// <summary>
+    /// The music's band analysis, the player's preferences and personal bests, the audio manager
+    /// playing on <paramref name="audioPlayer"/>, and the level manager.
+    /// </summary>
     public static (AudioManager Audio, LevelManager Level) RegisterMusicAndLevel(FrameworkServices framework, ResourcesContextComponent resources, LevelServices level,
         GameSettings settings, AudioSource audioPlayer)
     {
         var hub = framework.Hub;
-        var bands = DiContainer.RegisterInstance(new AudioBandSystem());
+        var bands = DiContainer.RegisterInstance(new AudioBandSystem { OutputGroup = resources.AudioSubContext.MusicGroup });
+        RegisterPreferencesAndBests(hub, resources);
         var audio = DiContainer.RegisterInstance(new AudioManager(hub, audioPlayer, framework.Coroutines, resources.AudioSubContext.BackgroundMusic));
         var levelManager = DiContainer.RegisterInstance(new LevelManager(hub, framework.Coroutines, bands, level.Spawner, level.Settings,
             resources.GameObjectsContext.Player!, resources, framework.Leaderboard, settings, audio));
         return (audio, levelManager);
+    }
+
+    /// <summary>The player's preferences (the mixer groups' volumes among them) and personal bests; the screens show both.</summary>
+    public static void RegisterPreferencesAndBests(MessagingHub hub, ResourcesContextComponent resources)
+    {
+        DiContainer.RegisterInstance(PreferencesManager.Load(resources.AudioSubContext.MusicGroup, resources.AudioSubContext.EffectsGroup));
+        DiContainer.RegisterInstance(new PersonalBestsManager(hub));
     }
 
     /// <summary>The loaded game state, under its own type and the framework's.</summary>

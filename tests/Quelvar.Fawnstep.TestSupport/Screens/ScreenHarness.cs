@@ -65,6 +65,7 @@ public sealed class ScreenHarness : IDisposable
         Hub = framework.Hub;
         Messages = new MessageRecorder(Hub);
         Factory = framework.Coroutines;
+        Navigation = framework.FocusNavigation;
         Localization = framework.Localization;
         Settings = StartupManagerComponent.RegisterSettings(Hub);
         SettingsManager = DiContainer.Resolve<SettingsManager<GameSettings>>();
@@ -74,6 +75,9 @@ public sealed class ScreenHarness : IDisposable
         Resources = new GameObject("Resources").AddComponent<ResourcesContextComponent>();
         Resources.TrackSubContext.Tracks = tracks ?? SampleTracks();
         Layers = StartupManagerComponent.RegisterResources(framework, Resources, withScreens: true)!;
+        StartupManagerComponent.RegisterPreferencesAndBests(Hub, Resources);
+        Preferences = DiContainer.Resolve<PreferencesManager>();
+        Bests = DiContainer.Resolve<PersonalBestsManager>();
         GameState = new GameState();
         StartupManagerComponent.RegisterGameState(GameState);
         LevelState = DiContainer.RegisterInstance(new LevelState());
@@ -113,6 +117,12 @@ public sealed class ScreenHarness : IDisposable
     public ResourcesContextComponent Resources { get; }
 
     public UiLayersManager Layers { get; }
+
+    public FocusNavigationSystem Navigation { get; }
+
+    public PreferencesManager Preferences { get; }
+
+    public PersonalBestsManager Bests { get; }
 
     public GameScreens Screens { get; }
 
