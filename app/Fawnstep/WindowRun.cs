@@ -43,13 +43,17 @@ internal static class WindowRun
         {
             if (requested is null && options.Fullscreen) host.ToggleFullscreen();
             using var fonts = UiFonts.FromLibrary(host.Fonts);
-            using var audio = new RaylibAudioDevice();
-            using var context = new EngineContext { DataFolder = dataFolder, AudioDevice = audio, TextMeasurer = fonts, Random = options.CreateRandom() };
+            using var context = new EngineContext { DataFolder = dataFolder, TextMeasurer = fonts, Random = options.CreateRandom() };
             var engine = new Engine(new StopwatchClock());
             host.Attach(engine);
             using var input = new RaylibInput(engine);
             using var canvas = new UiRenderer(fonts);
             host.DrawPasses.Add(canvas);
+            // One frame of the splash goes on screen first; the sound device, the catalogue, the scene and the screens are made behind it.
+            var splash = FawnstepGame.ShowSplash();
+            engine.RunFrame(0f);
+            using var audio = new RaylibAudioDevice();
+            context.AudioDevice = audio;
 
             var game = FawnstepGame.Create(engine, new FawnstepGameOptions
             {
@@ -58,7 +62,7 @@ internal static class WindowRun
                 PlayerName = options.PlayerName,
                 Decoder = new RaylibAudioDecoder(),
                 Demo = options.Demo,
-            });
+            }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;
             ReportWhenReady(engine, game);
             if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);
