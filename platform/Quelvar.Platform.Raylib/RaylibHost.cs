@@ -43,14 +43,25 @@ public sealed class RaylibHost : IDisposable
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Rl.SetConfigFlags(flags);
 
         var placement = options.Placement;
         var width = Math.Max(placement?.Width ?? options.Width, 120);
         var height = Math.Max(placement?.Height ?? options.Height, 160);
-        Rl.InitWindow(width, height, options.Title);
-        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened: the display offers no usable OpenGL 3.3 context.");
+        Open(width, height, options.Title, flags | (options.Msaa ? ConfigFlags.HiddenWindow : 0));
+        Renderer = GraphicsRenderer.Name();
+        if (options.Msaa && !GraphicsRenderer.IsSoftware(Renderer))
+        {
+            // Multisampling belongs to the window's framebuffer, so a GPU gets a new window that has it.
+            Rl.CloseWindow();
+            Open(width, height, options.Title, flags | ConfigFlags.Msaa4xHint);
+            Multisampled = true;
+        }
+        else if (options.Msaa)
+        {
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
+        Log.Info($"Renderer: {Renderer ?? "unknown"}{(Multisampled ? ", 4x multisampling" : GraphicsRenderer.IsSoftware(Renderer) ? " (software: no multisampling)" : string.Empty)}.");
 
         Rl.SetWindowMinSize(120, 160);
         Rl.SetExitKey(KeyboardKey.Null);
@@ -68,6 +79,12 @@ public sealed class RaylibHost : IDisposable
         scenePass = new SceneDrawPass(shaderFolder, Fonts);
         drawPasses.Add(scenePass);
     }
+
+    /// <summary>The OpenGL renderer's name; null when the driver does not say.</summary>
+    public string? Renderer { get; }
+
+    /// <summary>True when the window's framebuffer is multisampled: only on a GPU, where it is cheap.</summary>
+    public bool Multisampled { get; }
 
     /// <summary>Draw passes in drawing order; the 3D scene is first, canvas passes go after it.</summary>
     public IList<IDrawPass> DrawPasses => drawPasses;
@@ -171,6 +188,7 @@ public sealed class RaylibHost : IDisposable
     {
         Rl.BeginDrawing();
         drawing = true;
+        Fonts.UploadPrepared();
         var frame = Frame;
         foreach (var pass in drawPasses)
         {
@@ -194,6 +212,13 @@ public sealed class RaylibHost : IDisposable
         Rl.EndDrawing();
         drawing = false;
         KeyPresses.Read();
+    }
+
+    private static void Open(int width, int height, string title, ConfigFlags flags)
+    {
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(width, height, title);
+        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened: the display offers no usable OpenGL 3.3 context.");
     }
 
     private static WindowPlacement CurrentWindowed()

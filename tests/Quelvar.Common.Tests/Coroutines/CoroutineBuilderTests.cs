@@ -169,7 +169,7 @@ public class CoroutineBuilderTests
         foreach (var start in starts)
         {
             var name = start[..start.IndexOf(':')];
-            var end = log.First(l => l.StartsWith(name + ":end@"));
+            var end = log.First(l => l.StartsWith(name + ":end@", StringComparison.Ordinal));
             yield return $"{name}{start[(start.IndexOf('@') + 1)..]}-{end[(end.IndexOf('@') + 1)..]}";
         }
     }
