@@ -222,28 +222,27 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
     }
 
     /// <summary>
-    /// Starts the track's decoding or rendering now, if it is not in memory yet. Where the sound
-    /// device starts before clips are in (the window) it runs in the background; elsewhere it is
-    /// waited for here, so a run on a fixed frame time never depends on how long it took.
+    /// Where the sound device starts before clips are in (the window), starts the track's
+    /// decoding or rendering in the background now, with the choice of the track. Elsewhere the
+    /// play tap waits for it, so a run on a fixed frame time never depends on how long it took.
     /// </summary>
     private static void PrepareTrack(AudioClip? clip)
     {
-        if (clip is null || clip.IsLoaded) return;
-        if (AudioDevices.Current.StartsBeforeClipsLoad) clip.Preload();
-        else _ = clip.FrameCount;
+        if (clip is not null && !clip.IsLoaded && AudioDevices.Current.StartsBeforeClipsLoad) clip.Preload();
     }
 
     /// <summary>The run, its clock and its progress start with the music: a play tap before the track is in waits for it.</summary>
     private void PlayWhenTrackIsReady()
     {
         var clip = levelState!.Track?.Clip;
-        if (clip is null || clip.IsLoaded)
+        if (clip is null || clip.IsLoaded || !AudioDevices.Current.StartsBeforeClipsLoad)
         {
             Play();
             return;
         }
 
         var version = startVersion;
+        clip.Preload();
         coroutineFactory.Create()
             .Add(() => WaitUntilLoaded(clip))
             .AddAction(() =>

@@ -6,6 +6,7 @@ using Assets.Scripts.Constants;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Audio;
 using Quelvar.Platform.Input;
 using Quelvar.Platform.Scene;
 
@@ -15,8 +16,8 @@ namespace Assets.Scripts.Components.Ui;
 /// The start and pause screen of a level: start (or go on) playing, or go home. Opened with
 /// <see cref="Paused"/> it is the pause screen: its title says so and the back key goes on
 /// playing, as the start button does. The hint names the controls the player is using. While the
-/// level's track is still being decoded or rendered, a loading indicator stands in for the start
-/// button.
+/// level's track is still being decoded or rendered, a loading indicator stands in for the hint;
+/// a start pressed then waits for the track.
 /// </summary>
 public sealed class PauseMenuLayerUi : BaseFawnstepLayerUi, IBackButtonListener
 {
@@ -69,8 +70,8 @@ public sealed class PauseMenuLayerUi : BaseFawnstepLayerUi, IBackButtonListener
     protected override void Update()
     {
         UpdateHint();
-        var ready = !DiContainer.IsRegistered<LevelState>() || DiContainer.Resolve<LevelState>().Track?.Clip is not { IsLoaded: false };
-        if (StartButtonButton.GameObject.ActiveSelf != ready) StartButtonButton.GameObject.SetActive(ready);
+        var ready = !AudioDevices.Current.StartsBeforeClipsLoad || !DiContainer.IsRegistered<LevelState>() || DiContainer.Resolve<LevelState>().Track?.Clip is not { IsLoaded: false };
+        if (Hint.GameObject.ActiveSelf != ready) Hint.GameObject.SetActive(ready);
         if (Loader.ActiveSelf == ready) Loader.SetActive(!ready);
     }
 

@@ -128,12 +128,10 @@ public sealed class GameFlowScreenTests : IDisposable
             Assert.True(Until(() => Types(layers).SequenceEqual([UiLayerTypes.PauseMenu]), 600));
             driver.Step(3);
             Assert.True(screens.Pause.Loader.ActiveInHierarchy);
-            Assert.False(screens.Pause.StartButtonButton.GameObject.ActiveInHierarchy);
+            Assert.False(screens.Pause.Hint.GameObject.ActiveInHierarchy);
 
-            // A play tap while the track is not in (the demo player's way) waits for it.
-            var hub = DiContainer.Resolve<MessagingHub>();
-            hub.Send(new InitialPlayClickedMessage());
-            hub.Send(new CloseUiLayerMessage(UiLayerTypes.PauseMenu));
+            // A play tap while the track is not in waits for it.
+            Tap(screens.Pause.StartButtonButton);
             driver.Step(30);
             Assert.DoesNotContain(UiLayerTypes.LevelUiLayer, Types(layers));
             Assert.Equal(0f, DiContainer.Resolve<LevelState>().Percentage);
@@ -141,6 +139,7 @@ public sealed class GameFlowScreenTests : IDisposable
             decoded.Set();
             Assert.True(SpinWait.SpinUntil(() => track.Clip.IsLoaded, TimeSpan.FromSeconds(20)));
             Assert.True(Until(() => Types(layers).Contains(UiLayerTypes.LevelUiLayer), 10));
+            Assert.False(screens.Pause.Loader.ActiveInHierarchy);
             driver.Step(60);
             var percentage = DiContainer.Resolve<LevelState>().Percentage;
             Assert.InRange(percentage / 100f * 8f, 0.9f, 1.05f);
