@@ -58,7 +58,7 @@ internal static class WindowRun
                 MusicFolder = options.MusicFolder,
                 Offline = options.Offline,
                 PlayerName = options.PlayerName,
-                Decoder = new RaylibAudioDecoder(),
+                Decoder = MusicDecoding.Create(),
                 Demo = options.Demo,
             });
             QuelvarApplication.QuitRequested += host.RequestClose;

@@ -15,7 +15,7 @@ public sealed class TrackCatalogueTests
     ];
 
     [Fact]
-    public void Built_in_tracks_come_first_then_the_players_each_by_genre_and_title()
+    public async Task Built_in_tracks_come_first_then_the_players_each_by_genre_and_title()
     {
         using var music = new TempFolder();
         music.Write("Zed - Anthem.wav", TagFixtures.Wav(64, ("IGNR", "Metal")));
@@ -24,6 +24,7 @@ public sealed class TrackCatalogueTests
         music.Write("Cee - Song.wav", TagFixtures.Wav());
 
         var catalogue = TrackCatalogue.Create(builtIn, new TrackCatalogueOptions { MusicFolder = music.Path });
+        await catalogue.WhenScanned;
 
         Assert.Equal(["beta", "Zeta", "Alpha", "Song", "Anthem", "aria", "Waltz"], catalogue.Tracks.Select(t => t.Title));
         Assert.Equal([true, true, true, false, false, false, false], catalogue.Tracks.Select(t => t.IsBuiltIn));
@@ -63,7 +64,7 @@ public sealed class TrackCatalogueTests
     }
 
     [Fact]
-    public void A_players_file_is_decoded_when_asked_for_and_a_bad_one_is_logged_once()
+    public async Task A_players_file_is_decoded_when_asked_for_and_a_bad_one_is_logged_once()
     {
         using var music = new TempFolder();
         music.Write("good.wav", TagFixtures.Wav(100));
@@ -73,6 +74,7 @@ public sealed class TrackCatalogueTests
         var log = new MemoryLogSink();
         using var _ = Log.Use(log);
         var catalogue = TrackCatalogue.Create([], new TrackCatalogueOptions { MusicFolder = music.Path, Decoder = new WavDecoder() });
+        await catalogue.WhenScanned;
 
         var good = catalogue.Tracks.Single(t => t.Title == "good").GetClip();
         var twelve = catalogue.Tracks.Single(t => t.Title == "twelve-bit");
@@ -85,7 +87,7 @@ public sealed class TrackCatalogueTests
     }
 
     [Fact]
-    public void Without_a_decoder_only_wav_files_are_listed()
+    public async Task Without_a_decoder_only_wav_files_are_listed()
     {
         using var music = new TempFolder();
         music.Write("one.wav", TagFixtures.Wav());
@@ -93,8 +95,48 @@ public sealed class TrackCatalogueTests
         music.Write("three.ogg", TagFixtures.Ogg());
 
         var catalogue = TrackCatalogue.Create([], new TrackCatalogueOptions { MusicFolder = music.Path });
+        await catalogue.WhenScanned;
 
         Assert.Equal("one", Assert.Single(catalogue.Tracks).Title);
+    }
+
+    [Fact]
+    public async Task The_built_in_tracks_are_listed_at_once_and_the_players_join_when_found_and_on_rescan()
+    {
+        using var music = new TempFolder();
+        music.Write("Cee - Song.wav", TagFixtures.Wav());
+        using var walkMayGo = new ManualResetEventSlim();
+        var catalogue = TrackCatalogue.Create(builtIn, new TrackCatalogueOptions
+        {
+            MusicFolder = music.Path,
+            ListFolder = folder =>
+            {
+                walkMayGo.Wait(TimeSpan.FromSeconds(30));
+                return new DirectoryInfo(folder).EnumerateFileSystemInfos();
+            },
+        });
+
+        Assert.True(catalogue.IsScanning);
+        Assert.Equal(3, catalogue.Tracks.Count);
+        var before = catalogue.Version;
+        walkMayGo.Set();
+        await catalogue.WhenScanned;
+        Assert.False(catalogue.IsScanning);
+        Assert.Equal(1, catalogue.FoundCount);
+        Assert.True(catalogue.Version > before);
+        var song = catalogue.Tracks.Single(t => t.Title == "Song");
+
+        music.Write("Dee - Later.wav", TagFixtures.Wav());
+        catalogue.Rescan();
+        await catalogue.WhenScanned;
+        Assert.Equal(["Later", "Song"], catalogue.Tracks.Skip(3).Select(t => t.Title).Order());
+        Assert.Same(song, catalogue.Find(song.Id));
+
+        File.Delete(Path.Combine(music.Path, "Cee - Song.wav"));
+        catalogue.Rescan();
+        await catalogue.WhenScanned;
+        Assert.Null(catalogue.Find(song.Id));
+        Assert.Equal(4, catalogue.Tracks.Count);
     }
 
     [Fact]
