@@ -23,15 +23,15 @@ internal sealed class TrackListSync(TrackCatalogue catalogue, TrackSubContext co
         shown = version;
         var tracks = catalogue.Tracks;
         var kept = new Dictionary<string, (TrackEntry, TrackSo)>(tracks.Count, StringComparer.Ordinal);
-        context.Tracks.Clear();
+        var assets = new List<TrackSo>(tracks.Count);
         foreach (var entry in tracks)
         {
             var asset = made.TryGetValue(entry.Id, out var old) && ReferenceEquals(old.Entry, entry) ? old.Asset : TrackSoFactory.Create(entry);
             kept[entry.Id] = (entry, asset);
-            context.Tracks.Add(asset);
+            assets.Add(asset);
         }
 
         made = kept;
-        context.Version++;
+        context.Tracks = assets;
     }
 }

@@ -5,21 +5,19 @@ namespace Assets.Scripts.Content.Music;
 
 /// <summary>
 /// The tracks the player can choose from: the built-in tracks first, then the player's own music,
-/// each group ordered by genre and then by title. Creating the catalogue starts rendering the
-/// built-in tracks and scanning the music folder, both in the background: the built-in tracks are
-/// listed at once, the player's join the list as the scan finds them. The list is replaced, never
-/// changed in place, so a reader on any thread always sees a whole list.
+/// each group ordered by genre and then by title. Creating the catalogue starts scanning the music
+/// folder in the background: the built-in tracks are listed at once, the player's join the list as
+/// the scan finds them; no music is rendered or decoded until a track's clip is asked for. The
+/// list is replaced, never changed in place, so a reader on any thread always sees a whole list.
 /// </summary>
 public sealed class TrackCatalogue
 {
-    private readonly TrackRenderer renderer;
     private readonly IReadOnlyList<TrackEntry> builtIn;
     private readonly PlayerLibrary? library;
     private volatile Snapshot current;
 
-    private TrackCatalogue(TrackRenderer renderer, IReadOnlyList<TrackEntry> builtIn, TrackCatalogueOptions options)
+    private TrackCatalogue(IReadOnlyList<TrackEntry> builtIn, TrackCatalogueOptions options)
     {
-        this.renderer = renderer;
         this.builtIn = builtIn;
         current = new Snapshot(builtIn, builtIn.ToDictionary(t => t.Id, StringComparer.Ordinal), 0);
         if (options.MusicFolder is null) return;
@@ -39,9 +37,6 @@ public sealed class TrackCatalogue
     /// <summary>The player's tracks found so far (all of them once the scan is done).</summary>
     public int FoundCount => library?.Found ?? 0;
 
-    /// <summary>Completes when every built-in track has been rendered.</summary>
-    public Task WhenBuiltInReady => renderer.WhenAll;
-
     /// <summary>Completes when the music folder has been scanned (at once without one).</summary>
     public Task WhenScanned => library?.WhenScanned ?? Task.CompletedTask;
 
@@ -49,11 +44,10 @@ public sealed class TrackCatalogue
 
     internal static TrackCatalogue Create(IReadOnlyList<TrackScore> builtIn, TrackCatalogueOptions options)
     {
-        // Rendered in catalogue order, so the top of the list is ready first.
         var scores = builtIn.OrderBy(s => s.Genre).ThenBy(s => s.Title, TrackOrder.Text).ThenBy(s => s.Author, TrackOrder.Text).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
         var renderer = new TrackRenderer(scores);
         var own = scores.Select(s => new TrackEntry(s.Id, s.Author, s.Title, s.Genre, null, renderer.Source(s.Id))).ToList();
-        return new TrackCatalogue(renderer, own, options);
+        return new TrackCatalogue(own, options);
     }
 
     /// <summary>The track with this identifier, or null.</summary>
