@@ -1,6 +1,7 @@
 using Assets.Scripts.Content.Music;
 using Assets.Scripts.Contexts;
 using Assets.Scripts.So;
+using Quelvar.Platform.Input;
 
 namespace Assets.Scripts.Scene;
 
@@ -8,6 +9,7 @@ namespace Assets.Scripts.Scene;
 /// Keeps the scene's track list equal to the catalogue's, on the main thread at the start of each
 /// frame: the catalogue's scan replaces its list on a worker, the screens read the scene's. A track
 /// that stays keeps its asset, so a row or a level holding it is never left with a stale copy.
+/// Files dropped onto the window are handed to the catalogue from here.
 /// </summary>
 internal sealed class TrackListSync(TrackCatalogue catalogue, TrackSubContext context)
 {
@@ -16,6 +18,8 @@ internal sealed class TrackListSync(TrackCatalogue catalogue, TrackSubContext co
 
     public void Update()
     {
+        // Files dropped onto the window join the library whichever screen is shown.
+        if (DeviceInput.DroppedFiles.Count > 0) _ = catalogue.Import([.. DeviceInput.DroppedFiles]);
         context.IsScanning = catalogue.IsScanning;
         context.FoundCount = catalogue.FoundCount;
         var version = catalogue.Version;

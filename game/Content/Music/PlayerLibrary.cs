@@ -21,6 +21,7 @@ internal sealed class PlayerLibrary
     private Task running = Task.CompletedTask;
     private bool again;
     private volatile bool scanning;
+    private int importing;
     private volatile int found;
 
     public PlayerLibrary(TrackCatalogueOptions options, Action<IReadOnlyList<TrackEntry>> publish)
@@ -32,7 +33,8 @@ internal sealed class PlayerLibrary
         this.publish = publish;
     }
 
-    public bool IsScanning => scanning;
+    /// <summary>True while files are being added or the folder scanned.</summary>
+    public bool IsScanning => scanning || Volatile.Read(ref importing) > 0;
 
     /// <summary>The player's tracks found so far by the scan that runs, or by the last one.</summary>
     public int Found => found;
@@ -44,6 +46,25 @@ internal sealed class PlayerLibrary
         {
             lock (gate) return running;
         }
+    }
+
+    /// <summary>Copies dropped files and folders into the music folder on a worker, then starts a scan; completes when the scan has started.</summary>
+    public Task Import(IReadOnlyList<string> paths)
+    {
+        Interlocked.Increment(ref importing);
+        return Task.Run(() =>
+        {
+            try
+            {
+                var copied = LibraryImport.Copy(folder, paths);
+                Log.Info($"Music library: {copied} file(s) copied into '{folder}'.");
+                Rescan();
+            }
+            finally
+            {
+                Interlocked.Decrement(ref importing);
+            }
+        });
     }
 
     public void Rescan()

@@ -56,6 +56,9 @@ public sealed class TrackCatalogue
     /// <summary>Scans the music folder again for files added, changed or removed; the list keeps showing the last scan meanwhile.</summary>
     public void Rescan() => library?.Rescan();
 
+    /// <summary>Copies files or folders into the music folder and lists them (nothing without a music folder); completes when the scan that lists them has started.</summary>
+    public Task Import(IReadOnlyList<string> paths) => library?.Import(paths) ?? Task.CompletedTask;
+
     private void Publish(IReadOnlyList<TrackEntry> player)
     {
         var tracks = new List<TrackEntry>(builtIn.Count + player.Count);

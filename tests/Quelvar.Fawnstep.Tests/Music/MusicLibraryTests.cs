@@ -218,8 +218,8 @@ public sealed class MusicLibraryTests
     [Fact]
     public void Twenty_thousand_nested_files_of_every_format_are_all_listed_with_and_without_the_index()
     {
-        using var music = new TempFolder();
-        using var cache = new TempFolder();
+        using var music = new TempFolder(inMemory: true);
+        using var cache = new TempFolder(inMemory: true);
         byte[][] kinds = [TagFixtures.Wav(16), TagFixtures.Ogg("TITLE=x"), TagFixtures.Mp3(), TagFixtures.Flac("TITLE=x")];
         string[] names = [".wav", ".ogg", ".mp3", ".flac"];
         for (var i = 0; i < 20_000; i++) music.Write($"artist{i % 40}/album{i % 7}/track{i}{names[i % 4]}", kinds[i % 4]);

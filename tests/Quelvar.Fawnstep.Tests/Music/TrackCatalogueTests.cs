@@ -118,6 +118,34 @@ public sealed class TrackCatalogueTests
     }
 
     [Fact]
+    public async Task Dropped_files_and_folders_are_copied_into_the_music_folder_and_listed()
+    {
+        using var music = new TempFolder();
+        using var outside = new TempFolder();
+        music.Write("Cee - Song.wav", TagFixtures.Wav());
+        var single = outside.Write("Dee - Single.wav", TagFixtures.Wav());
+        outside.Write("Album/Disc 1/Eff - First.ogg", TagFixtures.Ogg());
+        outside.Write("Album/cover.jpg", [1, 2, 3]);
+        var clash = outside.Write("clash/Cee - Song.wav", TagFixtures.Wav(80));
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+        var catalogue = TrackCatalogue.Create([], new TrackCatalogueOptions { MusicFolder = music.Path, Decoder = new WavDecoder() });
+        await catalogue.WhenScanned;
+
+        await catalogue.Import([single, Path.Combine(outside.Path, "Album"), clash, Path.Combine(music.Path, "Cee - Song.wav"), Path.Combine(outside.Path, "Album", "cover.jpg")]);
+        await catalogue.WhenScanned;
+
+        Assert.True(File.Exists(single), "a dropped file is copied, not moved");
+        Assert.True(File.Exists(Path.Combine(music.Path, "Album", "Disc 1", "Eff - First.ogg")));
+        Assert.False(File.Exists(Path.Combine(music.Path, "Album", "cover.jpg")));
+        Assert.Equal(80, new WavDecoder().Decode("x", File.ReadAllBytes(Path.Combine(music.Path, "Cee - Song (2).wav"))).FrameCount);
+        Assert.Equal(["First", "Single", "Song", "Song (2)"], catalogue.Tracks.Select(t => t.Title).Order());
+        Assert.Contains(log.Entries, e => e.Message.Contains("not added") && e.Message.Contains("cover.jpg") && e.Message.Contains("not an OGG, MP3, FLAC or WAV file"));
+        Assert.Contains(log.Entries, e => e.Message.Contains("is already in the music folder"));
+        Assert.Empty(Directory.GetFiles(music.Path, "*.part", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public async Task The_built_in_tracks_are_listed_at_once_and_the_players_join_when_found_and_on_rescan()
     {
         using var music = new TempFolder();

@@ -24,8 +24,9 @@ public class ScreenLayoutTests
             foreach (var key in KeysShownBy(localized))
             {
                 var text = game.Localization.GetLocalizedString(key, language);
-                // A notice names a file; its length is the data folder's, so it is checked with a long one.
-                label.Text = text.Replace("{0}", "/home/player/.local/share/Fawnstep/ScreenShot.png", StringComparison.Ordinal);
+                // A notice names a file; its length is the data folder's, so it is checked with a long one. The library's count is checked with a large library's.
+                var argument = key is LocalizationKeys.LibraryScanning or LocalizationKeys.LibraryCount ? "20000" : "/home/player/.local/share/Fawnstep/ScreenShot.png";
+                label.Text = text.Replace("{0}", argument, StringComparison.Ordinal);
                 var layout = label.GetLayout();
                 var size = label.RectTransform.Size;
                 var fits = layout.Width <= size.X + 0.5f && layout.LineCount * layout.LineHeight <= size.Y + 0.5f && !layout.Truncated;
@@ -56,6 +57,7 @@ public class ScreenLayoutTests
     private static IEnumerable<string> KeysShownBy(TextLocalizedComponent localized) => localized.Name switch
     {
         "Genre" => Enum.GetValues<TrackFilters>().Select(f => f.GetName()),
+        "Count" => [LocalizationKeys.LibraryScanning, LocalizationKeys.LibraryCount],
         "Caption" when localized.Transform.Parent?.GameObject.Name == "SoundButton" => [LocalizationKeys.SoundOn, LocalizationKeys.SoundOff],
         "Text" when localized.Transform.Parent?.GameObject.Name == "ShareNotice" => ["Share.Opened", "Share.NoHandler", "Share.Failed"],
         _ => [localized.LocalizationKey!],
