@@ -21,8 +21,8 @@ internal static class WindowRun
 {
     public static int Run(LaunchOptions options)
     {
-        DataFolder.Configure(options.DataFolder);
-        var windowFile = DataFolder.GetFilePath(WindowStateStore.FileName);
+        var dataFolder = DataFolder.Resolve(options.DataFolder);
+        var windowFile = System.IO.Path.Combine(dataFolder, WindowStateStore.FileName);
         var remembered = WindowStateStore.Load(windowFile);
         var requested = options.WindowWidth is { } w && options.WindowHeight is { } h
             ? new WindowPlacement(remembered?.X ?? 80, remembered?.Y ?? 60, w, h, options.Fullscreen)
@@ -42,25 +42,27 @@ internal static class WindowRun
         using (host)
         {
             if (requested is null && options.Fullscreen) host.ToggleFullscreen();
+            using var fonts = UiFonts.FromLibrary(host.Fonts);
+            using var context = new EngineContext { DataFolder = dataFolder, TextMeasurer = fonts, Random = options.CreateRandom() };
             var engine = new Engine(new StopwatchClock());
             host.Attach(engine);
-            _ = new RaylibInput(engine);
-            using var fonts = UiFonts.FromLibrary(host.Fonts);
-            TextMeasurement.Measurer = fonts;
+            using var input = new RaylibInput(engine);
             using var canvas = new UiRenderer(fonts);
             host.DrawPasses.Add(canvas);
+            // One frame of the splash goes on screen first; the sound device, the catalogue, the scene and the screens are made behind it.
+            var splash = FawnstepGame.ShowSplash();
+            engine.RunFrame(0f);
             using var audio = new RaylibAudioDevice();
-            AudioDevices.Current = audio;
+            context.AudioDevice = audio;
 
             var game = FawnstepGame.Create(engine, new FawnstepGameOptions
             {
-                DataFolder = options.DataFolder,
                 MusicFolder = options.MusicFolder,
                 Offline = options.Offline,
                 PlayerName = options.PlayerName,
                 Decoder = MusicDecoding.Create(),
                 Demo = options.Demo,
-            });
+            }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;
             ReportWhenReady(engine, game);
             if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);

@@ -8,6 +8,12 @@ if (args.Length > 0 && args[0] == "game-run")
     return;
 }
 
+if (args.Length > 0 && args[0] == "render-alloc")
+{
+    RenderBenchmarks.MeasureAllocations(args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "library-scan")
 {
     LibraryScanRun.Measure(args.Length > 1 && int.TryParse(args[1], out var files) ? files : 20_000);

@@ -1,3 +1,4 @@
+using Assets.Common.Scripts.Components.Loading;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Content.Music;
 using Assets.Scripts.Scene.Screens;
@@ -12,7 +13,7 @@ namespace Assets.Scripts.Scene;
 /// <summary>
 /// The whole game in the current engine: the gameplay scene with its screens, the splash, the
 /// track catalogue, the game services, and the start-up host that brings it all to life. The
-/// program makes one per run; tests make one per host on a fresh engine.
+/// program makes one per run; tests make one per host, each in an engine context of its own.
 /// </summary>
 public sealed class FawnstepGame
 {
@@ -45,10 +46,20 @@ public sealed class FawnstepGame
 
     public StartupManagerComponent Startup { get; }
 
-    /// <summary>Builds the game into <paramref name="engine"/>'s scene; its start-up begins at once.</summary>
-    public static FawnstepGame Create(Engine engine, FawnstepGameOptions options)
+    /// <summary>Builds the splash alone and shows it, so that a window can present it while the rest of the game is built.</summary>
+    public static SplashScreenComponent ShowSplash()
     {
-        DataFolder.Configure(options.DataFolder);
+        var splash = SplashSceneBuilder.Build();
+        splash.Show();
+        return splash;
+    }
+
+    /// <summary>
+    /// Builds the game into <paramref name="engine"/>'s scene, with the data folder of the engine's
+    /// context, behind <paramref name="splash"/> when one is shown already; its start-up begins at once.
+    /// </summary>
+    public static FawnstepGame Create(Engine engine, FawnstepGameOptions options, SplashScreenComponent? splash = null)
+    {
         var mainThread = new MainThreadQueue();
         var services = new LocalGameServicesClient(mainThread, new LocalGameServicesOptions
         {
@@ -75,7 +86,7 @@ public sealed class FawnstepGame
             trackList.Update();
         };
         var screens = GameScreensBuilder.Build(scene.ResourcesContext);
-        var splash = SplashSceneBuilder.Build();
+        splash ??= SplashSceneBuilder.Build();
 
         // Built inactive so the root's creation callback sees its scene values.
         var host = new GameObject("StartupHost", active: false);

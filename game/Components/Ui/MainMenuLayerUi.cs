@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.Systems;
@@ -30,6 +31,7 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     /// <summary>The crystal label's text: the crystal icon, then the count.</summary>
     public const string GemsFormat = "<sprite index=0>{0}";
 
+    private static readonly CompositeFormat GemsComposite = CompositeFormat.Parse(GemsFormat);
     private static readonly string[] Messages = { nameof(ApplyFilterMessage) };
 
     private readonly List<TrackSo> visible = new();
@@ -97,6 +99,12 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     /// <summary>The text typed to narrow the list; empty shows every track of the genre.</summary>
     public string SearchText => search.Text;
 
+    /// <summary>The first track's play button, so Enter or A plays it at once; the settings button while the list is empty.</summary>
+    public override Component DefaultFocus =>
+        TrackItemContainer.Transform.ChildCount > 0 && TrackItemContainer.Transform.GetChild(0).GameObject.GetComponent<TrackMenuItem>() is { } first
+            ? first.PlayButtonComponent
+            : MenuButton;
+
     public bool ProcessBackButton()
     {
         // Backspace erases the typed filter first (whichever of this and the typing is read first in the frame); Escape clears it; only an empty filter asks to quit.
@@ -152,7 +160,7 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         // Formatting only when the count or the label changed keeps the frame free of allocations.
         var gems = gameState.GemsCount;
         if (gems == shownGems && ReferenceEquals(label.Text, shownGemsText)) return;
-        var text = string.Format(CultureInfo.InvariantCulture, GemsFormat, gems);
+        var text = string.Format(CultureInfo.InvariantCulture, GemsComposite, gems);
         if (label.Text != text) label.Text = text;
         shownGems = gems;
         shownGemsText = label.Text;

@@ -7,13 +7,20 @@ namespace Quelvar.Platform.Core;
 /// <summary>
 /// Runs frames. The order inside a frame is fixed: input, clock, fixed steps, first-frame
 /// callbacks, per-frame callbacks, routines, late callbacks, destruction, drawing, end-of-frame
-/// routines. One engine is current at a time; new scene objects go into its scene.
+/// routines. A frame longer than <see cref="MaxStepTime"/> runs the part from the clock to
+/// destruction in equal steps no longer than that, so every rule of the game holds as at 60
+/// frames a second; input is read and the frame drawn once, and drawing and end-of-frame work see
+/// the whole frame's time and input. An engine belongs to the engine context current when it was
+/// made; the engine that ran last is that context's current one, and new scene objects go into its scene.
 /// </summary>
 public sealed class Engine
 {
+    /// <summary>The longest game-logic step a frame is run in, in seconds.</summary>
+    public const float MaxStepTime = 1f / 60f;
+
     private const int MaxFixedStepsPerFrame = 5;
 
-    private static Engine? current;
+    private readonly EngineContext context;
     private readonly IClock clock;
     private double fixedAccumulator;
     private Action? afterFrame;
@@ -21,16 +28,20 @@ public sealed class Engine
     public Engine(IClock clock, string sceneName = "Scene")
     {
         this.clock = clock;
-        Time.Reset();
+        context = EngineContext.Current;
+        context.Time.Reset();
         Routines = new RoutineScheduler();
         Scene = new SceneGraph.Scene(sceneName);
-        current = this;
-        SceneGraph.SceneRegistry.Current = Scene;
+        context.Engine = this;
+        context.Scene = Scene;
     }
 
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => EngineContext.Current.Engine ?? throw new InvalidOperationException("No engine is running.");
 
-    internal static Engine? CurrentOrNull => current;
+    internal static Engine? CurrentOrNull => EngineContext.Current.Engine;
+
+    /// <summary>The context this engine belongs to.</summary>
+    public EngineContext Context => context;
 
     public SceneGraph.Scene Scene { get; private set; }
 
@@ -59,27 +70,24 @@ public sealed class Engine
     /// <summary>Runs one frame whose frame time is <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime)
     {
-        current = this;
-        SceneGraph.SceneRegistry.Current = Scene;
+        context.Engine = this;
+        context.Scene = Scene;
         InputPhase?.Invoke();
-        Time.BeginFrame(deltaTime, clock.Now);
 
-        fixedAccumulator += Time.DeltaTime;
-        var steps = 0;
-        while (fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        // The small allowance keeps a frame of exactly 1/60 s, rounded in float, one step.
+        var steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / MaxStepTime - 1e-3f));
+        var now = clock.Now;
+        var time = context.Time;
+        for (var step = 0; step < steps; step++)
         {
-            fixedAccumulator -= Time.FixedDeltaTime;
-            Scene.RunFixedUpdate();
-            steps++;
+            Input.DeviceInput.BeginStep(this, step, steps);
+            time.BeginFrame(deltaTime, now, step, steps);
+            RunLogicStep(time);
         }
 
-        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
+        time.EndSteps(deltaTime, steps);
+        Input.DeviceInput.EndSteps(this, steps);
 
-        Scene.RunStart();
-        Scene.RunUpdate();
-        Routines.RunRoutinePhase();
-        Scene.RunLateUpdate();
-        Scene.RunDestruction();
         DrawPhase?.Invoke();
         Routines.RunEndOfFramePhase();
         FrameEnded?.Invoke();
@@ -89,6 +97,26 @@ public sealed class Engine
             afterFrame = null;
             pending();
         }
+    }
+
+    private void RunLogicStep(FrameClock time)
+    {
+        fixedAccumulator += time.DeltaTime;
+        var fixedSteps = 0;
+        while (fixedAccumulator >= time.FixedDeltaTime && fixedSteps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= time.FixedDeltaTime;
+            Scene.RunFixedUpdate();
+            fixedSteps++;
+        }
+
+        if (fixedSteps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
+
+        Scene.RunStart();
+        Scene.RunUpdate();
+        Routines.RunRoutinePhase();
+        Scene.RunLateUpdate();
+        Scene.RunDestruction();
     }
 
     /// <summary>Runs <paramref name="action"/> once, after the current frame has been presented.</summary>
@@ -105,7 +133,7 @@ public sealed class Engine
         old.TransferPersistentTo(next);
         old.DestroyNonPersistent();
         Scene = next;
-        SceneGraph.SceneRegistry.Current = next;
+        context.Scene = next;
         return next;
     }
 

@@ -194,7 +194,7 @@ public sealed class MusicLibraryTests
         using var _ = Log.Use(log);
 
         Assert.Equal("Real Title", Assert.Single(new MusicLibraryScanner(music.Path, cache.Path, all).Scan()).Title);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(problem) && e.Message.EndsWith("it is rebuilt."));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(problem) && e.Message.EndsWith("it is rebuilt.", StringComparison.Ordinal));
         Assert.Equal("song.wav", Assert.Single(LibraryIndex.Load(cache.Path).Files).Path);
         Assert.Equal("Real Title", Assert.Single(new MusicLibraryScanner(music.Path, cache.Path, all).Scan()).Title);
     }

@@ -2,6 +2,7 @@ using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.Localization;
 using Assets.Common.Scripts.Constants;
 using Assets.Common.Scripts.Extensions;
+using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Scene.Screens;
 using Quelvar.Platform.Ui;
@@ -24,8 +25,8 @@ public class ScreenLayoutTests
             foreach (var key in KeysShownBy(localized))
             {
                 var text = game.Localization.GetLocalizedString(key, language);
-                // A notice names a file; its length is the data folder's, so it is checked with a long one. The library's count is checked with a large library's.
-                var argument = key is LocalizationKeys.LibraryScanning or LocalizationKeys.LibraryCount ? "20000" : "/home/player/.local/share/Fawnstep/ScreenShot.png";
+                // A notice names a file; its length is the data folder's, so it is checked with a long one. Other texts carry a number.
+                var argument = key.StartsWith("Share.", StringComparison.Ordinal) ? "/home/player/.local/share/Fawnstep/ScreenShot.png" : "1234567";
                 label.Text = text.Replace("{0}", argument, StringComparison.Ordinal);
                 var layout = label.GetLayout();
                 var size = label.RectTransform.Size;
@@ -60,6 +61,9 @@ public class ScreenLayoutTests
         "Count" => [LocalizationKeys.LibraryScanning, LocalizationKeys.LibraryCount],
         "Caption" when localized.Transform.Parent?.GameObject.Name == "SoundButton" => [LocalizationKeys.SoundOn, LocalizationKeys.SoundOff],
         "Text" when localized.Transform.Parent?.GameObject.Name == "ShareNotice" => ["Share.Opened", "Share.NoHandler", "Share.Failed"],
+        "Title" when localized.Transform.Parent?.GameObject.Name == "PauseMenu" => [PauseMenuLayerUi.TitleKey, PauseMenuLayerUi.PausedTitleKey],
+        "Hint" => [PauseMenuLayerUi.PointerHintKey, PauseMenuLayerUi.KeyboardHintKey, PauseMenuLayerUi.GamepadHintKey],
+        "Best" when localized.Transform.Parent?.GameObject.Name == "Result" => [ResultMenuLayerUi.BestKey, ResultMenuLayerUi.NewBestKey],
         _ => [localized.LocalizationKey!],
     };
 }

@@ -56,7 +56,7 @@ public class SettingsAndExitScreenTests
         Assert.Equal(SystemLanguage.Russian, game.Settings.Language);
         var russian = VisibleTexts(game);
         Assert.Equal(english.Select(t => t.Key), russian.Select(t => t.Key));
-        // A text with a number in it (the library's count) is compared around the number.
+        // Formatted texts (the two levels, the library's count) are compared around their numbers.
         Assert.All(russian, t => Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(game.Localization.GetLocalizedString(t.Key, SystemLanguage.Russian)).Replace("\\{0}", "\\d+") + "$", t.Text));
         Assert.Contains(("Settings.Language", "Язык: русский"), russian);
         Assert.Contains(("Settings.SoundOn", "Звук: вкл."), russian);

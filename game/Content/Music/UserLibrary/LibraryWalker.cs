@@ -18,7 +18,7 @@ internal sealed class LibraryWalker(string root, IReadOnlySet<string> extensions
 
     public List<SkippedItem> Skipped { get; } = [];
 
-    public void Walk(CancellationToken cancel = default)
+    public void Walk()
     {
         var start = LinkPaths.Resolve(root, out _) ?? Path.GetFullPath(root);
         var folders = new HashSet<string>(StringComparer.Ordinal);
@@ -29,7 +29,6 @@ internal sealed class LibraryWalker(string root, IReadOnlySet<string> extensions
         real.Enqueue((start, string.Empty));
         while (real.Count > 0 || linked.Count > 0)
         {
-            cancel.ThrowIfCancellationRequested();
             var isLinked = real.Count == 0;
             var (folder, relative) = isLinked ? linked.Dequeue() : real.Dequeue();
             // Marked when walked, not when found, so a real folder found after a link to it still comes first.

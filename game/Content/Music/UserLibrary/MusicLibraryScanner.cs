@@ -20,7 +20,7 @@ internal sealed class MusicLibraryScanner(string musicFolder, string? cacheFolde
     /// Scans the folder; <paramref name="found"/> hears each group of tracks as it is read (those the
     /// index knows come first, at once). Returns every track, ordered by path.
     /// </summary>
-    public IReadOnlyList<UserTrack> Scan(Action<IReadOnlyList<UserTrack>>? found = null, CancellationToken cancel = default)
+    public IReadOnlyList<UserTrack> Scan(Action<IReadOnlyList<UserTrack>>? found = null)
     {
         if (!Directory.Exists(musicFolder))
         {
@@ -29,7 +29,7 @@ internal sealed class MusicLibraryScanner(string musicFolder, string? cacheFolde
         }
 
         var walker = new LibraryWalker(musicFolder, AudioFileProbe.Extensions, listFolder);
-        walker.Walk(cancel);
+        walker.Walk();
         foreach (var skipped in walker.Skipped) Log.Warning(skipped.LogLine);
         var files = walker.Files;
         var known = LibraryIndex.Load(cacheFolder).Files.ToDictionary(e => e.Path, StringComparer.Ordinal);
@@ -49,7 +49,6 @@ internal sealed class MusicLibraryScanner(string musicFolder, string? cacheFolde
 
         Report();
         if (toProbe.Count > 0) ProbeAll();
-        cancel.ThrowIfCancellationRequested();
         if (toProbe.Count > 0 || known.Count != files.Count)
             new LibraryIndex(LibraryIndex.CurrentVersion, entries.OfType<LibraryIndexEntry>().ToList()).Save(cacheFolder);
         return tracks.OfType<UserTrack>().ToList();
@@ -61,7 +60,7 @@ internal sealed class MusicLibraryScanner(string musicFolder, string? cacheFolde
             {
                 try
                 {
-                    var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8), CancellationToken = cancel };
+                    var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) };
                     Parallel.ForEach(toProbe, parallel, i =>
                     {
                         var (entry, failure) = Probe(files[i]);
@@ -72,7 +71,7 @@ internal sealed class MusicLibraryScanner(string musicFolder, string? cacheFolde
                 {
                     results.CompleteAdding();
                 }
-            }, cancel);
+            });
             var clock = Stopwatch.StartNew();
             foreach (var (i, entry, failure) in results.GetConsumingEnumerable())
             {
@@ -84,7 +83,7 @@ internal sealed class MusicLibraryScanner(string musicFolder, string? cacheFolde
             }
 
             Report();
-            // Surfaces a cancellation or a fault of the workers here, on the scan's own thread.
+            // Surfaces a fault of the workers here, on the scan's own thread.
             workers.GetAwaiter().GetResult();
         }
 
