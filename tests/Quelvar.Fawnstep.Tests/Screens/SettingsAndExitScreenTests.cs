@@ -56,8 +56,8 @@ public class SettingsAndExitScreenTests
         Assert.Equal(SystemLanguage.Russian, game.Settings.Language);
         var russian = VisibleTexts(game);
         Assert.Equal(english.Select(t => t.Key), russian.Select(t => t.Key));
-        // The two levels are the only formatted texts here, both at their default of 100 %.
-        Assert.All(russian, t => Assert.Equal(game.Localization.GetLocalizedString(t.Key, SystemLanguage.Russian).Replace("{0}", "100", StringComparison.Ordinal), t.Text));
+        // Formatted texts (the two levels, the library's count) are compared around their numbers.
+        Assert.All(russian, t => Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(game.Localization.GetLocalizedString(t.Key, SystemLanguage.Russian)).Replace("\\{0}", "\\d+") + "$", t.Text));
         Assert.Contains(("Settings.Language", "Язык: русский"), russian);
         Assert.Contains(("Settings.SoundOn", "Звук: вкл."), russian);
         Assert.True(russian.Count(t => t.Text != english.First(e => e.Key == t.Key).Text) >= russian.Count - 1);
@@ -75,6 +75,45 @@ public class SettingsAndExitScreenTests
         game.Settings.Language = (SystemLanguage)(int)SupportedLanguages.English + 4;
         game.Tap(settings.ChangeLanguageButton!);
         Assert.Equal(SystemLanguage.English, game.Settings.Language);
+    }
+
+    [Fact]
+    public void ALevelFollowsATouchAndADragOnItsSliderAndTheSoundSwitchStillSilencesOnTopOfIt()
+    {
+        using var game = new ScreenHarness();
+        game.Open<MainMenuLayerUi>(UiLayerTypes.MainMenuLayer);
+        var settings = game.Open<SettingsMenuLayerUi>(UiLayerTypes.SettingsUiLayer);
+        var audio = game.Resources.AudioSubContext;
+        Assert.Equal("Music: 100%", settings.MusicText.GetComponent<TextLabel>()!.Text);
+
+        var track = settings.MusicSlider.GetComponent<RectTransform>()!.GetScreenRect();
+        float At(float share) => track.XMin + share * track.Width;
+        var middle = (track.YMin + track.YMax) / 2f;
+        game.Input.Press(At(0.25f), middle);
+        game.Step(2);
+        Assert.Equal(0.25f, audio.MusicGroup.Volume, 4);
+        Assert.Equal("Music: 25%", settings.MusicText.GetComponent<TextLabel>()!.Text);
+        game.Input.MoveTo(At(0.6f), middle).MoveTo(At(0.74f), middle).Release();
+        game.Step(4);
+        Assert.Equal(0.75f, audio.MusicGroup.Volume, 4);
+        Assert.Equal(1f, audio.EffectsGroup.Volume);
+
+        // A drag that began elsewhere does not move the slider it crosses.
+        game.Input.Press(At(0.5f), middle + track.Height * 1.2f).MoveTo(At(0.1f), middle).Release();
+        game.Step(4);
+        Assert.Equal(0.75f, audio.MusicGroup.Volume, 4);
+
+        // Sound off: the level track goes to the muted group whatever the level; on again, to the music group at its level.
+        var band = new Assets.Common.Scripts.Audio.AudioBandSystem { OutputGroup = audio.MusicGroup };
+        var muted = new Quelvar.Platform.Audio.AudioMixerGroup("Muted") { Muted = true };
+        band.Initialize(null, 1f, muted);
+        game.Tap(settings.ChangeSoundButton);
+        band.SetMuted(game.Settings.IsSoundEnabled);
+        Assert.Same(muted, band.CurrentOutput);
+        game.Tap(settings.ChangeSoundButton);
+        band.SetMuted(game.Settings.IsSoundEnabled);
+        Assert.Same(audio.MusicGroup, band.CurrentOutput);
+        Assert.Equal(0.75f, game.Preferences.Preferences.MusicVolume, 4);
     }
 
     [Fact]
