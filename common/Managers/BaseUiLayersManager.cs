@@ -35,8 +35,6 @@ public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, I
 
     public Component? DefaultFocus => openedLayers.Count > 0 ? openedLayers[^1].DefaultFocus : null;
 
-    public bool IsTakingText => openedLayers.Count > 0 && openedLayers[^1].IsTakingText;
-
     /// <summary>
     /// Gives the key to the top layer: a back-key listener handles it, otherwise a closeable top
     /// layer is closed. Consumed whenever a layer is open.

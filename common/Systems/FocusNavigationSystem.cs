@@ -71,8 +71,7 @@ public sealed class FocusNavigationSystem : TickSystemListener
         }
 
         var direction = ReadDirection();
-        // While the screen takes typed text (a filter being typed), Space is a typed space, not a press.
-        var activate = DeviceInput.WasKeyPressed(Key.Enter) || (DeviceInput.WasKeyPressed(Key.Space) && Scope is not { IsTakingText: true })
+        var activate = DeviceInput.WasKeyPressed(Key.Enter) || DeviceInput.WasKeyPressed(Key.Space)
             || DeviceInput.WasPadButtonPressed(PadButton.A) || DeviceInput.WasPadButtonPressed(PadButton.Start);
 
         if (root is not null && (focused is null || !IsValid(focused)))

@@ -34,9 +34,6 @@ public abstract class BaseLayerUiComponent<TUiLayerType> : Component, IManuallyI
     /// <summary>The control that takes the keyboard and gamepad focus when this screen comes on top; null for its first control.</summary>
     public virtual Component? DefaultFocus => null;
 
-    /// <summary>True while this screen takes typed text (a filter being typed): Space then types rather than pressing the focused control.</summary>
-    public virtual bool IsTakingText => false;
-
     public abstract IEnumerator Show();
 
     public abstract IEnumerator Close();

@@ -10,7 +10,4 @@ public interface IFocusScope
 
     /// <summary>The control the focus goes to when the root changes; null for the first one.</summary>
     Component? DefaultFocus { get; }
-
-    /// <summary>True while the screen takes typed text, so that Space types instead of pressing the focused control.</summary>
-    bool IsTakingText { get; }
 }

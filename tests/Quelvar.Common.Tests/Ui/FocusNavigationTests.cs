@@ -71,16 +71,6 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void WhileTheScreenTakesTypedTextSpaceTypesAndOnlyEnterPresses()
-    {
-        scope.IsTakingText = true;
-        Step();
-        bed.Input.TapKey(Key.Space).TapKey(Key.Enter);
-        Step(4);
-        Assert.Equal(new[] { "a" }, pressed);
-    }
-
-    [Fact]
     public void APressGoesThroughTheTouchDispatchSoABlockerOverTheControlStopsIt()
     {
         var cover = bed.Box<BlockingInputComponent>("cover", 50, 1150, 300, 300, screen);
@@ -231,8 +221,6 @@ public class FocusNavigationTests
         public GameObject? Root { get; set; }
 
         public Component? Default { get; set; }
-
-        public bool IsTakingText { get; set; }
 
         public GameObject? FocusRoot => Root;
 
