@@ -3,6 +3,7 @@ using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.InputSystem;
 using Assets.Common.Scripts.Contracts.Ui;
 using Assets.Common.Scripts.Systems;
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Input;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Scene;
@@ -14,8 +15,12 @@ namespace Quelvar.Common.Tests.Ui;
 /// The keyboard and gamepad focus on a screen of four buttons in a square (a b over c d) and a
 /// lower screen under it, with the presses going through the real touch dispatch.
 /// </summary>
-public class FocusNavigationTests
+public class FocusNavigationTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly UiTestBed bed = new();
     private readonly List<string> pressed = new();
     private readonly Scope scope = new();
@@ -175,6 +180,29 @@ public class FocusNavigationTests
         bed.Input.TapKey(Key.Enter);
         Step(2);
         Assert.Equal(new[] { "row" }, pressed);
+    }
+
+    [Fact]
+    public void DownAtTheLastRowOfAListScrollsItByARowForTheListToBringTheNextOneIn()
+    {
+        var list = UiFactory.CreateScrollView("List", screen);
+        list.Viewport.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(1080, 400));
+        var content = UiFactory.CreateRect("Content", list.Viewport);
+        content.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 2000));
+        list.Content = content;
+        var row = UiFactory.CreateImage("row", content, Color.White);
+        row.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -300), new Vector2(300, 100));
+        row.GameObject.AddComponent(new SimpleButton()).Initialize(_ => { });
+        scope.Default = row.GetComponent<SimpleButton>();
+        Step();
+
+        bed.Input.TapKey(Key.Down);
+        Step(2);
+        Assert.Equal(100f, list.Offset, 3);
+        bed.Input.TapKey(Key.Up);
+        Step(2);
+        Assert.Equal(0f, list.Offset, 3);
+        Assert.Equal("row", navigation.Focused!.Name);
     }
 
     private void Step(int frames = 1)
