@@ -70,7 +70,9 @@ public class RealAudioTests
 
             Assert.Contains("device open", trace.Header);
             CheckHeard(trace, recording, killedAt);
-            CheckPauseIsSilent(trace, recording, paused, resumed);
+            var pauseRow = trace.Rows.First(r => r.Name == "level" && r.T > inLevel.T && !r.Playing);
+            var resumeRow = trace.Rows.First(r => r.Name == "level" && r.T > pauseRow.T && r.Playing);
+            CheckPauseIsSilent(recording, pauseRow.T, resumeRow.T);
             CheckNoHoles(trace, recording, killedAt);
             CheckClockMatchesOnsets(trace, recording, killedAt);
             CheckLossSurvived(trace, text, killedAt);
@@ -93,7 +95,8 @@ public class RealAudioTests
         }
     }
 
-    private void CheckPauseIsSilent(Trace trace, SinkRecording recording, long paused, long resumed)
+    /// <summary>From a pause (once the sound server's buffer has drained) to the resume, not a sample sounds.</summary>
+    private void CheckPauseIsSilent(SinkRecording recording, long paused, long resumed)
     {
         var from = recording.FrameAt(paused + (long)(Settle * Second));
         var to = recording.FrameAt(resumed);
