@@ -28,7 +28,7 @@ public sealed class DemoPlayerComponent : Component
     public const float ResultPause = 3f;
 
     /// <summary>Seconds the demo stays in the menu at most: it waits for the menu music to have played for <see cref="MenuPause"/>, so a showcase hears it.</summary>
-    public const float MenuMusicWait = 10f;
+    public const float MenuMusicWait = 20f;
 
     /// <summary>Sideways speed of the demo's steering, in world units per second.</summary>
     public float SteeringSpeed { get; set; } = 14f;

@@ -40,7 +40,7 @@ public class RealAudioTests
             {
                 ArgumentList =
                 {
-                    Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"), "--demo", "--quit-after", "45", "--window", "540x960",
+                    Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"), "--demo", "--quit-after", "60", "--window", "540x960",
                     "--data", Path.Combine(work, "data"), "--music", Path.Combine(work, "music"), "--audio-trace", tracePath,
                 },
                 RedirectStandardError = true,
