@@ -37,21 +37,45 @@ internal static class HeadlessRun
         };
         var statistics = new RunStatistics(DiContainer.Resolve<MessagingHub>());
 
-        driver.Step(frames);
+        using var signals = new ShutdownSignals();
+        var played = 0;
+        var runsReported = 0;
+        var scoreReported = false;
+        while (played < frames && signals.Received is null && !QuelvarApplication.IsQuitRequested)
+        {
+            driver.Step();
+            played++;
+            ReportProgress(statistics, ref runsReported, ref scoreReported);
+        }
 
-        QuelvarApplication.CompleteQuit();
-        game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
-        Console.WriteLine(Summary(frames, options.FrameTime, statistics));
+        game.EndSession(QuelvarApplication.DefaultWriteTimeout);
+        var ending = signals.Received is { } signal ? $" (stopped by {signal} after {played} of {frames})" : string.Empty;
+        Console.WriteLine(Summary(played, options.FrameTime, statistics, ending));
         return 0;
     }
 
-    private static string Summary(int frames, float frameTime, RunStatistics statistics)
+    /// <summary>One line when a run starts and one when it first scores, so a watcher knows a run is under way.</summary>
+    private static void ReportProgress(RunStatistics statistics, ref int runsReported, ref bool scoreReported)
+    {
+        if (statistics.RunsStarted != runsReported)
+        {
+            runsReported = statistics.RunsStarted;
+            scoreReported = false;
+            Console.WriteLine($"run {runsReported} started");
+        }
+
+        if (scoreReported || statistics.LastScore <= 0 || runsReported == 0) return;
+        scoreReported = true;
+        Console.WriteLine($"run {runsReported} scored");
+    }
+
+    private static string Summary(int frames, float frameTime, RunStatistics statistics, string ending)
     {
         var state = DiContainer.IsRegistered<GameState>() ? DiContainer.Resolve<GameState>() : null;
         var settings = DiContainer.Resolve<GameSettings>();
         var culture = CultureInfo.InvariantCulture;
         return string.Join(Environment.NewLine,
-            string.Create(culture, $"frames: {frames} ({frames * frameTime:0.##} s of play)"),
+            string.Create(culture, $"frames: {frames} ({frames * frameTime:0.##} s of play){ending}"),
             $"runs started: {statistics.RunsStarted}",
             $"tiles landed: {statistics.TilesLanded}",
             $"falls: {statistics.Falls}",

@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using Assets.Common.Scripts.DependencyInjection;
 using Assets.Scripts.Components.System;
+using Assets.Scripts.Managers;
 using Assets.Scripts.Content.Music;
 using Assets.Scripts.Scene.Screens;
 using Quelvar.Platform.Core;
@@ -6,6 +9,7 @@ using Quelvar.Platform.Scene;
 using Quelvar.Platform.Services;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Threading;
+using App = Quelvar.Platform.Application.Application;
 
 namespace Assets.Scripts.Scene;
 
@@ -44,6 +48,31 @@ public sealed class FawnstepGame
     public GameScreens Screens { get; }
 
     public StartupManagerComponent Startup { get; }
+
+    /// <summary>
+    /// Ends the session the way the exit screen does, on the main thread once the frame loop has
+    /// stopped (a closed window, a quit, a termination signal): a run still under way is scored as a
+    /// fall would score it, the online copy of the save is written now instead of at its interval,
+    /// and the game services' answers are run until no work is left, then the file writes are
+    /// awaited. Returns false when <paramref name="limit"/> passed first.
+    /// </summary>
+    public bool EndSession(TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        TimeSpan Remaining() => limit > clock.Elapsed ? limit - clock.Elapsed : TimeSpan.Zero;
+        if (DiContainer.IsRegistered<LevelManager>()) DiContainer.Resolve<LevelManager>().SubmitUnfinishedRun();
+        if (DiContainer.IsRegistered<GameSaveManager>()) DiContainer.Resolve<GameSaveManager>().FlushCloudSave();
+
+        // An answer may ask for more work (a saved game is opened, then written), so drain until none comes.
+        bool idle;
+        do
+        {
+            idle = Services.WaitForPendingWork(Remaining());
+        }
+        while (MainThread.Drain() > 0 && Remaining() > TimeSpan.Zero);
+
+        return App.CompleteQuit(Remaining()) && idle;
+    }
 
     /// <summary>Builds the game into <paramref name="engine"/>'s scene; its start-up begins at once.</summary>
     public static FawnstepGame Create(Engine engine, FawnstepGameOptions options)
