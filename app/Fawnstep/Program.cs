@@ -19,6 +19,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.FindPathProblem() is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
+
 if (options.Seed is { } seed) RandomSource.InitState(seed);
 
 try

@@ -68,10 +68,23 @@ public class HeadlessModeTests
     public void HelpAndBadOptionsAnswerWithoutStartingTheGame()
     {
         Assert.Contains("--headless FRAMES", Run("--help"));
-        var start = Start("--window", "tiny");
-        Assert.True(start.WaitForExit(60_000));
-        Assert.Equal(2, start.ExitCode);
-        Assert.Contains("--window wants a size", start.StandardError.ReadToEnd());
+        var file = Path.GetTempFileName();
+        try
+        {
+            foreach (var (arguments, message) in new[] { (new[] { "--window", "tiny" }, "--window wants a size"), (new[] { "--data", file }, "is a file, not a folder.") })
+            {
+                using var start = Start(arguments);
+                var errors = start.StandardError.ReadToEnd();
+                Assert.True(start.WaitForExit(60_000));
+                Assert.Equal(2, start.ExitCode);
+                Assert.Contains(message, errors);
+                Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
