@@ -31,10 +31,17 @@ public class BinaryFileManager<TData>
     /// <summary>
     /// The stored object, or none when there is no file. A file that holds an object of another class,
     /// or that cannot be read, also gives none; it is then renamed so that the next save does not
-    /// destroy it, and a warning says where it went.
+    /// destroy it, and a warning says where it went. A folder in the file's place is kept aside the same way.
     /// </summary>
     public virtual TData? Load()
     {
+        if (Directory.Exists(filePath))
+        {
+            // Left in place, the folder would make every later save fail.
+            KeepAside("a folder stands where the file should be");
+            return null;
+        }
+
         if (!File.Exists(filePath))
         {
             return null;
@@ -85,25 +92,9 @@ public class BinaryFileManager<TData>
 
     private void KeepAside(string problem)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{filePath}.unreadable-{stamp}";
-        for (var attempt = 2; File.Exists(aside); attempt++)
+        lock (lockObject)
         {
-            aside = $"{filePath}.unreadable-{stamp}-{attempt}";
-        }
-
-        try
-        {
-            lock (lockObject)
-            {
-                File.Move(filePath, aside);
-            }
-
-            Log.Warning($"{filePath} could not be loaded ({problem}); it was kept as {aside}.");
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{filePath} could not be loaded ({problem}) nor kept aside ({exception.Message}).");
+            UnreadableFile.KeepAside(filePath, problem);
         }
     }
 }

@@ -49,6 +49,15 @@ public sealed class FawnstepGame
 
     public StartupManagerComponent Startup { get; }
 
+    /// <summary>Temporary files of writes that a crash or a full disk cut short, from before this process started.</summary>
+    private static void RemoveLeftovers()
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var removed = AtomicFile.RemoveStaleTemporaryFiles(DataFolder.Path, started)
+                      + AtomicFile.RemoveStaleTemporaryFiles(System.IO.Path.Combine(DataFolder.Path, "cache"), started);
+        if (removed > 0) Quelvar.Platform.Diagnostics.Log.Info($"Removed {removed} leftover temporary file(s) of unfinished writes.");
+    }
+
     /// <summary>
     /// Ends the session the way the exit screen does, on the main thread once the frame loop has
     /// stopped (a closed window, a quit, a termination signal): a run still under way is scored as a
@@ -78,6 +87,7 @@ public sealed class FawnstepGame
     public static FawnstepGame Create(Engine engine, FawnstepGameOptions options)
     {
         DataFolder.Configure(options.DataFolder);
+        RemoveLeftovers();
         var mainThread = new MainThreadQueue();
         var services = new LocalGameServicesClient(mainThread, new LocalGameServicesOptions
         {
