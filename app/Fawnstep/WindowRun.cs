@@ -44,11 +44,14 @@ internal static class WindowRun
             if (requested is null && options.Fullscreen) host.ToggleFullscreen();
             var engine = new Engine(new StopwatchClock());
             host.Attach(engine);
-            _ = new RaylibInput(engine);
+            using var input = new RaylibInput(engine);
             using var fonts = UiFonts.FromLibrary(host.Fonts);
             TextMeasurement.Measurer = fonts;
             using var canvas = new UiRenderer(fonts);
             host.DrawPasses.Add(canvas);
+            // One frame of the splash goes on screen first; the sound device, the catalogue, the scene and the screens are made behind it.
+            var splash = FawnstepGame.ShowSplash();
+            engine.RunFrame(0f);
             using var audio = new RaylibAudioDevice();
             AudioDevices.Current = audio;
 
@@ -60,7 +63,7 @@ internal static class WindowRun
                 PlayerName = options.PlayerName,
                 Decoder = new RaylibAudioDecoder(),
                 Demo = options.Demo,
-            });
+            }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;
             using var signals = new ShutdownSignals();
             engine.FrameEnded += () =>

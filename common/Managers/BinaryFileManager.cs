@@ -1,3 +1,4 @@
+using Assets.Common.Scripts.Helpers;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Nrbf;
 using Quelvar.Platform.Storage;
@@ -90,11 +91,5 @@ public class BinaryFileManager<TData>
         }
     }
 
-    private void KeepAside(string problem)
-    {
-        lock (lockObject)
-        {
-            UnreadableFile.KeepAside(filePath, problem);
-        }
-    }
+    private void KeepAside(string problem) => UnreadableFileHelper.KeepAside(filePath, problem, lockObject);
 }

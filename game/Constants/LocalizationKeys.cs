@@ -6,4 +6,7 @@ public static class LocalizationKeys
     public const string SoundOn = "Settings.SoundOn";
     public const string SoundOff = "Settings.SoundOff";
     public const string EndlessMode = "EndlessMode";
+
+    /// <summary>Shown as the author of a track whose file names none.</summary>
+    public const string UnknownAuthor = "Track.UnknownAuthor";
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.Systems;
@@ -24,6 +25,7 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     /// <summary>The crystal label's text: the crystal icon, then the count.</summary>
     public const string GemsFormat = "<sprite index=0>{0}";
 
+    private static readonly CompositeFormat GemsComposite = CompositeFormat.Parse(GemsFormat);
     private static readonly string[] Messages = { nameof(ApplyFilterMessage) };
 
     private GameState? gameState;
@@ -31,17 +33,17 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     private int shownGems = int.MinValue;
     private string? shownGemsText;
 
-    public GameObjectTemplate? TrackmenuItemPf { get; set; }
+    public required GameObjectTemplate TrackmenuItemPf { get; init; }
 
-    public RectTransform? TrackItemContainer { get; set; }
+    public required RectTransform TrackItemContainer { get; init; }
 
-    public SimpleButton? MenuButton { get; set; }
+    public required SimpleButton MenuButton { get; init; }
 
-    public SimpleButton? RatingButton { get; set; }
+    public required SimpleButton RatingButton { get; init; }
 
-    public TextLabel? GemsCountText { get; set; }
+    public required TextLabel GemsCountText { get; init; }
 
-    public ResourcesContextComponent? ResourcesContext { get; set; }
+    public required ResourcesContextComponent ResourcesContext { get; init; }
 
     /// <summary>Shown instead of the list while the genre has no tracks; optional.</summary>
     public GameObject? EmptyListNotice { get; set; }
@@ -54,12 +56,12 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         var hub = messagingHub!;
         hub.Subscribe(this);
         gameState = DiContainer.Resolve<GameState>();
-        Require(MenuButton).Initialize(_ =>
+        MenuButton.Initialize(_ =>
         {
             hub.Send(new CloseUiLayerMessage(UiLayerTypes.RatingUiLayer));
             hub.Send(new ToggleUiLayerMessage(UiLayerTypes.SettingsUiLayer));
         });
-        Require(RatingButton).Initialize(_ =>
+        RatingButton.Initialize(_ =>
         {
             hub.Send(new CloseUiLayerMessage(UiLayerTypes.SettingsUiLayer));
             hub.Send(new ToggleUiLayerMessage(UiLayerTypes.RatingUiLayer));
@@ -71,6 +73,12 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         if (message is ApplyFilterMessage filter) ApplyFilter(filter.TrackFilter);
     }
 
+    /// <summary>The first track's play button, so Enter or A plays it at once; the settings button while the list is empty.</summary>
+    public override Component DefaultFocus =>
+        TrackItemContainer.Transform.ChildCount > 0 && TrackItemContainer.Transform.GetChild(0).GameObject.GetComponent<TrackMenuItem>() is { } first
+            ? first.PlayButtonComponent
+            : MenuButton;
+
     public bool ProcessBackButton()
     {
         messagingHub?.Send(new OpenUiLayerMessage(UiLayerTypes.ExitUiLayer));
@@ -80,9 +88,9 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     /// <summary>Rebuilds the list with the tracks of <paramref name="filter"/> (all tracks for <see cref="TrackFilters.All"/>), in catalogue order.</summary>
     public void ApplyFilter(TrackFilters filter)
     {
-        var container = Require(TrackItemContainer);
-        var template = Require(TrackmenuItemPf);
-        var tracks = Require(ResourcesContext).TrackSubContext.Tracks;
+        var container = TrackItemContainer;
+        var template = TrackmenuItemPf;
+        var tracks = ResourcesContext.TrackSubContext.Tracks;
         RectTransformerHelper.DestroyAllChilds(container);
         var h = RowHeight(template);
         var n = 0;
@@ -102,7 +110,7 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     protected override void Start()
     {
         ApplyFilter(TrackFilters.All);
-        Require(GemsCountText).Text = string.Empty;
+        GemsCountText.Text = string.Empty;
     }
 
     protected override void Update()
@@ -111,7 +119,7 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         // Formatting only when the count or the label changed keeps the frame free of allocations.
         var gems = gameState.GemsCount;
         if (gems == shownGems && ReferenceEquals(label.Text, shownGemsText)) return;
-        var text = string.Format(CultureInfo.InvariantCulture, GemsFormat, gems);
+        var text = string.Format(CultureInfo.InvariantCulture, GemsComposite, gems);
         if (label.Text != text) label.Text = text;
         shownGems = gems;
         shownGemsText = label.Text;
@@ -134,7 +142,4 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         rowHeight = height;
         return height;
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Main menu '{Name}' is missing its {typeof(T).Name}.");
 }

@@ -22,24 +22,24 @@ public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
 
     public RatingMenuItem[] RatingMenuItems { get; set; } = [];
 
-    public GameObject? RatingsContainer { get; set; }
+    public required GameObject RatingsContainer { get; init; }
 
-    public GameObject? Loader { get; set; }
+    public required GameObject Loader { get; init; }
 
-    public SimpleButton? BackButton { get; set; }
+    public required SimpleButton BackButton { get; init; }
 
     public override IEnumerator Initialize()
     {
         yield return base.Initialize();
         leaderboardManager = DiContainer.Resolve<LeaderboardManager>();
         settings = DiContainer.Resolve<GameSettings>();
-        Require(BackButton).Initialize(_ => DiContainer.Resolve<CoroutineFactory>().Create().Add(Close).Run());
+        BackButton.Initialize(_ => DiContainer.Resolve<CoroutineFactory>().Create().Add(Close).Run());
     }
 
     public override IEnumerator Show()
     {
-        Require(Loader).SetActive(true);
-        Require(RatingsContainer).SetActive(false);
+        Loader.SetActive(true);
+        RatingsContainer.SetActive(false);
         var manager = leaderboardManager ?? DiContainer.Resolve<LeaderboardManager>();
         var id = (settings ?? DiContainer.Resolve<GameSettings>()).LeaderBoardId ?? string.Empty;
         manager.LoadLeaderboardValues(id, RatingMenuItems.Length, info => OnScoresLoaded(manager, info));
@@ -69,10 +69,7 @@ public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
             }
         }
 
-        Require(Loader).SetActive(false);
-        Require(RatingsContainer).SetActive(true);
+        Loader.SetActive(false);
+        RatingsContainer.SetActive(true);
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Leaderboard '{Name}' is missing its {typeof(T).Name}.");
 }

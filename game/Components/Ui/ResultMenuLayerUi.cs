@@ -2,14 +2,17 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Components.Localization;
 using Assets.Common.Scripts.Coroutines;
 using Assets.Common.Scripts.Coroutines.Extensions;
 using Assets.Common.Scripts.DependencyInjection;
+using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Routines;
+using Quelvar.Platform.Scene;
 using Quelvar.Platform.Sharing;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Ui;
@@ -27,6 +30,8 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
     public const string SharedKey = "Share.Opened";
     public const string SavedOnlyKey = "Share.NoHandler";
     public const string FailedKey = "Share.Failed";
+    public const string BestKey = "Result.Best";
+    public const string NewBestKey = "Result.NewBest";
 
     /// <summary>The percentage of the track each star needs, inclusive.</summary>
     public static readonly float[] StarThresholds = [15f, 50f, 90f];
@@ -38,25 +43,31 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
     private LevelState? levelState;
     private GameState? gameState;
 
-    public TextLabel? GemsCountText { get; set; }
+    public required TextLabel GemsCountText { get; init; }
 
-    public TextLabel? ScoreText { get; set; }
+    public required TextLabel ScoreText { get; init; }
 
-    public Image? Star1 { get; set; }
+    public required Image Star1 { get; init; }
 
-    public Image? Star2 { get; set; }
+    public required Image Star2 { get; init; }
 
-    public Image? Star3 { get; set; }
+    public required Image Star3 { get; init; }
 
-    public TextLabel? AuthorText { get; set; }
+    public required TextLabel AuthorText { get; init; }
 
-    public TextLabel? SongText { get; set; }
+    public required TextLabel SongText { get; init; }
 
-    public SimpleButton? HomeButton { get; set; }
+    public required SimpleButton HomeButton { get; init; }
 
-    public SimpleButton? RestartButton { get; set; }
+    public required SimpleButton RestartButton { get; init; }
 
-    public SimpleButton? ShareButton { get; set; }
+    public required SimpleButton ShareButton { get; init; }
+
+    /// <summary>The player's best on the track, or "New best" when this run beat it.</summary>
+    public required TextLocalizedComponent BestText { get; init; }
+
+    /// <summary>Whether the run on show beat the player's best on its track.</summary>
+    public bool IsNewBest { get; private set; }
 
     /// <summary>Tells the player where the screenshot went; optional.</summary>
     public NoticeItem? ShareNotice { get; set; }
@@ -73,25 +84,28 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         gameState = DiContainer.Resolve<GameState>();
         levelState = DiContainer.Resolve<LevelState>();
         coroutineFactory = DiContainer.Resolve<CoroutineFactory>();
-        Require(GemsCountText).Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
-        Require(ScoreText).Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
-        Require(AuthorText).Text = TrackTexts.Author(levelState.Track);
-        Require(SongText).Text = levelState.Track?.TrackName ?? string.Empty;
+        GemsCountText.Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
+        ScoreText.Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
+        AuthorText.Text = TrackTexts.Author(levelState.Track);
+        SongText.Text = levelState.Track?.TrackName ?? string.Empty;
+        ShowBest(DiContainer.Resolve<PersonalBestsManager>(), levelState);
 
         var hub = messagingHub!;
         var state = levelState;
         var factory = coroutineFactory;
-        Require(HomeButton).Initialize(_ => hub.Send(new GoToMainMenuMessage()));
-        Require(RestartButton).Initialize(_ =>
+        HomeButton.Initialize(_ => hub.Send(new GoToMainMenuMessage()));
+        RestartButton.Initialize(_ =>
         {
             if (state.Track is { } track) hub.Send(new PlayTrackMessage(track.Id));
         });
-        Require(ShareButton).Initialize(_ => factory.Create().Add(ShareScreenshot).Run());
+        ShareButton.Initialize(_ => factory.Create().Add(ShareScreenshot).Run());
     }
+
+    public override Component DefaultFocus => RestartButton;
 
     public override IEnumerator Show()
     {
-        Image[] stars = [Require(Star1), Require(Star2), Require(Star3)];
+        Image[] stars = [Star1, Star2, Star3];
         foreach (var star in stars) star.Transform.LocalScale = Vector3.Zero;
 
         var percentage = levelState?.Percentage ?? 0f;
@@ -107,6 +121,22 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         builder.Run();
         ShareNotice?.Hide();
         yield return base.Show();
+    }
+
+    /// <summary>The run's scores are submitted as the screen opens, so by now the bests have heard of this run.</summary>
+    private void ShowBest(PersonalBestsManager bests, LevelState state)
+    {
+        var trackId = state.Track?.Id;
+        var run = bests.LastRun is { } last && last.TrackId == trackId && last.Score == state.Score ? last : (PersonalBestResult?)null;
+        IsNewBest = run is { IsNewBest: true };
+        if (IsNewBest)
+        {
+            BestText.SetLocalizationKey(NewBestKey);
+            return;
+        }
+
+        var best = Math.Max(state.Score, trackId is null ? 0 : bests.GetBest(trackId) ?? 0);
+        BestText.SetLocalizationKey(BestKey, best.ToString(CultureInfo.InvariantCulture));
     }
 
     private IEnumerator ShareScreenshot()
@@ -136,7 +166,4 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         var result = (ShareSheet ??= new SystemShareSheet()).Share(request.Path, string.Empty);
         ShareNotice?.Show(result.Outcome == ShareOutcome.Opened ? SharedKey : SavedOnlyKey, result.FilePath);
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Result screen '{Name}' is missing its {typeof(T).Name}.");
 }

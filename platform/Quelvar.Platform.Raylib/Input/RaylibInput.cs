@@ -9,13 +9,35 @@ namespace Quelvar.Platform.Raylib.Input;
 /// <summary>
 /// Feeds the device input from raylib in the engine's input phase: the left mouse button is
 /// finger 0, touch points are fingers 1 and up, Escape and Backspace are the back key (raylib's own
-/// quit-on-Escape is switched off), the arrow keys and A and D are held keys for steering, positions
-/// are framebuffer pixels with y up, the screen size is the framebuffer's. Needs the window to be open.
+/// quit-on-Escape is switched off), the arrow keys, A and D, Tab, Enter, Space and Shift are keys
+/// (held for steering, pressed and repeated for moving the focus), the first gamepad is read by
+/// <see cref="RaylibGamepad"/>, positions are framebuffer pixels with y up, the screen size is the
+/// framebuffer's. Needs the window to be open.
+/// Presses are queued, not sampled: a click whose press and release both fall between two frames
+/// is down for one frame and up in the next, a key tapped between two frames is pressed and held
+/// for one frame, and every back-key press is a frame's back key of its own.
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.A, KeyboardKey.A),
+        (Key.D, KeyboardKey.D),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Space, KeyboardKey.Space),
+    ];
+
     private readonly InputState state = new();
     private readonly TouchTracker tracker = new();
+    private readonly X11ButtonEvents buttonEvents = new();
+    private readonly Queue<bool> buttonChanges = new();
+    private bool leftDown;
+    private int pendingBackPresses;
 
     public RaylibInput(Engine engine)
     {
@@ -40,14 +62,31 @@ public sealed class RaylibInput
         var mouse = ToScreen(RL.GetMousePosition(), toPixels, size.Y);
         state.PointerPosition = mouse;
         state.ScrollWheel = RL.GetMouseWheelMove();
-        state.BackKeyDown = RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Backspace);
-        state.SetKey(Key.Left, RL.IsKeyDown(KeyboardKey.Left));
-        state.SetKey(Key.Right, RL.IsKeyDown(KeyboardKey.Right));
-        state.SetKey(Key.A, RL.IsKeyDown(KeyboardKey.A));
-        state.SetKey(Key.D, RL.IsKeyDown(KeyboardKey.D));
-
-        if (RL.IsMouseButtonDown(MouseButton.Left))
+        if (RL.GetMouseDelta() != Vector2.Zero) state.LastDevice = InputDevice.Pointer;
+        pendingBackPresses += KeyPresses.Count(KeyboardKey.Escape) + KeyPresses.Count(KeyboardKey.Backspace);
+        state.BackKeyDown = pendingBackPresses > 0;
+        if (pendingBackPresses > 0) pendingBackPresses--;
+        if (state.BackKeyDown) state.LastDevice = InputDevice.Keyboard;
+        foreach (var (key, raylib) in Keys)
         {
+            var tapped = KeyPresses.Count(raylib) > 0;
+            state.SetKey(key, RL.IsKeyDown(raylib) || tapped);
+            if (tapped || RL.IsKeyPressedRepeat(raylib)) state.PressKey(key);
+        }
+
+        state.SetKey(Key.Shift, RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift));
+        RaylibGamepad.Poll(state);
+
+        var wasDown = leftDown;
+        if (LeftButtonDown())
+        {
+            if (!wasDown && buttonEvents.TryGetPointer(out var x, out var y))
+            {
+                var origin = RL.GetWindowPosition();
+                mouse = ToScreen(new Vector2(x - origin.X, y - origin.Y), toPixels, size.Y);
+                state.PointerPosition = mouse;
+            }
+
             tracker.Report(0, mouse);
         }
         else
@@ -58,6 +97,28 @@ public sealed class RaylibInput
         }
 
         tracker.Flush(state);
+    }
+
+    public void Dispose() => buttonEvents.Dispose();
+
+    /// <summary>
+    /// The left button as the game sees it this frame: from the queued raw presses and releases,
+    /// one change a frame, where the X server gives them; else raylib's sampled state.
+    /// </summary>
+    private bool LeftButtonDown()
+    {
+        if (!buttonEvents.IsAvailable) return RL.IsMouseButtonDown(MouseButton.Left);
+        buttonEvents.Drain(buttonChanges);
+        while (buttonChanges.TryDequeue(out var down))
+        {
+            // A press elsewhere on the desktop is not the game's; its release then changes nothing.
+            if (down && !(RL.IsWindowFocused() && RL.IsCursorOnScreen())) continue;
+            if (down == leftDown) continue;
+            leftDown = down;
+            break;
+        }
+
+        return leftDown;
     }
 
     private static Vector2 ToScreen(Vector2 window, Vector2 toPixels, float height) => new(window.X * toPixels.X, height - window.Y * toPixels.Y);

@@ -109,7 +109,7 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         var sprite = image.Sprite;
         if (sprite is null)
         {
-            DrawRectangle(matrix, min, max, image.CornerRadius, color);
+            DrawRectangle(matrix, min, max, image.CornerRadius, color, image.OutlineWidth);
             return;
         }
 
@@ -129,7 +129,7 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         else DrawPicture(sprite, frame, color);
     }
 
-    private void DrawRectangle(in Matrix4x4 matrix, Vector2 min, Vector2 max, float cornerRadius, RColor color)
+    private void DrawRectangle(in Matrix4x4 matrix, Vector2 min, Vector2 max, float cornerRadius, RColor color, float outlineWidth)
     {
         var topLeft = ToScreen(matrix, min.X, max.Y);
         var topRight = ToScreen(matrix, max.X, max.Y);
@@ -149,6 +149,13 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         var scale = Vector2.Distance(topLeft, topRight) / Math.Max(1e-6f, max.X - min.X);
         var radius = cornerRadius * scale;
         var shortest = Math.Min(screenRect.Width, screenRect.Height);
+        if (outlineWidth > 0f)
+        {
+            var roundness = radius <= 0.5f || shortest <= 0f ? 0f : Math.Min(1f, 2f * radius / shortest);
+            RL.DrawRectangleRoundedLinesEx(screenRect, roundness, CornerSegments, Math.Max(1f, outlineWidth * scale), color);
+            return;
+        }
+
         if (radius <= 0.5f || shortest <= 0f) RL.DrawRectangleRec(screenRect, color);
         else RL.DrawRectangleRounded(screenRect, Math.Min(1f, 2f * radius / shortest), CornerSegments, color);
     }
@@ -182,7 +189,8 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         var scale = new Vector2(matrix.M11, matrix.M12).Length();
         var fontPixels = layout.FontSize * scale;
         if (fontPixels < 1f) return;
-        var font = fonts.GetAtlas((int)MathF.Round(fontPixels));
+        var pixelSize = UiFonts.PixelSize(fontPixels);
+        var font = fonts.GetAtlas(pixelSize);
         var lineHeight = layout.LineHeight * scale;
         var text = label.Text.AsSpan();
         foreach (var run in layout.Runs)
@@ -191,10 +199,10 @@ public sealed class UiRenderer : IDrawPass, IDisposable
             switch (run.Kind)
             {
                 case TextRunKind.Text:
-                    DrawGlyphs(font, text.Slice(run.Start, run.Length), origin, fontPixels, lineHeight, color);
+                    DrawGlyphs(font, pixelSize, text.Slice(run.Start, run.Length), origin, fontPixels, lineHeight, color);
                     break;
                 case TextRunKind.Ellipsis:
-                    DrawGlyphs(font, TextLayout.EllipsisText, origin, fontPixels, lineHeight, color);
+                    DrawGlyphs(font, pixelSize, TextLayout.EllipsisText, origin, fontPixels, lineHeight, color);
                     break;
                 case TextRunKind.Sprite:
                     var side = run.Width * scale;
@@ -205,9 +213,9 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         }
     }
 
-    private void DrawGlyphs(Font font, ReadOnlySpan<char> text, Vector2 lineTopLeft, float fontPixels, float lineHeight, RColor color)
+    // The atlas may be a stand-in of another size: glyphs are drawn at pixelSize whatever its own.
+    private void DrawGlyphs(Font font, int pixelSize, ReadOnlySpan<char> text, Vector2 lineTopLeft, float fontPixels, float lineHeight, RColor color)
     {
-        var pixelSize = font.BaseSize;
         var y = MathF.Round(lineTopLeft.Y + (lineHeight - pixelSize) / 2f);
         var x = lineTopLeft.X;
         var advanceScale = fontPixels / UiFonts.ReferenceSize;

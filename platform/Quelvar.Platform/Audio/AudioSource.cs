@@ -36,6 +36,9 @@ public sealed class AudioSource : Component
         set
         {
             Stop();
+            if (ReferenceEquals(clip, value)) return;
+            value?.Hold();
+            clip?.LetGo();
             clip = value;
         }
     }
@@ -230,12 +233,14 @@ public sealed class AudioSource : Component
 
     protected override void OnDestroy()
     {
+        clip?.LetGo();
+        clip = null;
         voice?.Dispose();
         voice = null;
         voiceDevice = null;
     }
 
-    private float EffectiveGain => outputGroup is { Muted: true } ? 0f : volume;
+    private float EffectiveGain => outputGroup is null ? volume : outputGroup.Muted ? 0f : volume * outputGroup.Volume;
 
     private void ApplyGain()
     {

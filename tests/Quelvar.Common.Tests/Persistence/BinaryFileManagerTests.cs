@@ -1,5 +1,6 @@
 using Assets.Common.Scripts.Managers;
 using Quelvar.Persistence.Tests;
+using Quelvar.Testing;
 
 namespace Quelvar.Common.Tests.Persistence;
 
@@ -47,7 +48,7 @@ public class BinaryFileManagerTests
         var kept = Directory.GetFiles(harness.Folder, "counter.data.unreadable-*");
         Assert.Equal(2, kept.Length);
         Assert.Equal(contents.Select(Convert.ToHexString).Order(), kept.Select(f => Convert.ToHexString(File.ReadAllBytes(f))).Order());
-        Assert.Equal(2, harness.Warnings().Count(w => w.StartsWith($"{store.FilePath} could not be loaded (") && w.Contains("it was kept as")));
+        Assert.Equal(2, harness.Warnings().Count(w => w.StartsWith($"{store.FilePath} could not be loaded (", StringComparison.Ordinal) && w.Contains("it was kept as")));
     }
 
     [Fact]

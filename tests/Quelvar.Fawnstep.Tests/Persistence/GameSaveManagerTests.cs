@@ -4,7 +4,7 @@ using Assets.Common.Scripts.Models.State;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
-using Quelvar.Persistence.Tests;
+using Quelvar.Testing;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Nrbf;
 using Quelvar.Platform.Scene;
@@ -85,7 +85,7 @@ public class GameSaveManagerTests
         harness.WaitForWrites();
 
         Assert.Equal(4, ReadLocal(harness).GemsCount);
-        Assert.DoesNotContain(harness.Infos(), line => line.StartsWith("Game "));
+        Assert.DoesNotContain(harness.Infos(), line => line.StartsWith("Game ", StringComparison.Ordinal));
         Assert.Empty(harness.Warnings());
     }
 
@@ -157,7 +157,7 @@ public class GameSaveManagerTests
     }
 
     private static string[] Written(PersistenceHarness harness) =>
-        harness.Infos().Where(line => line.StartsWith("Game ") && line.EndsWith(" written")).ToArray();
+        harness.Infos().Where(line => line.StartsWith("Game ", StringComparison.Ordinal) && line.EndsWith(" written", StringComparison.Ordinal)).ToArray();
 
     private static void WriteLocal(PersistenceHarness harness, GameState state) =>
         File.WriteAllBytes(harness.File("save.data"), Serializer.Serialize(state));

@@ -1,4 +1,5 @@
 using Quelvar.Platform.Raylib.Window;
+using Quelvar.Testing;
 
 namespace Quelvar.Platform.Raylib.Tests.Rendering;
 
@@ -19,6 +20,25 @@ public sealed class WindowTests
         Assert.True(frame.RenderWidth >= frame.ScreenWidth && frame.RenderHeight >= frame.ScreenHeight);
         Assert.IsAssignableFrom<IDrawPass>(host.DrawPasses[0]);
     }
+
+    [SkippableFact]
+    public void MultisamplingIsOnOnlyWhereTheRendererIsAGpu()
+    {
+        var host = window.RequireHost();
+
+        Assert.Equal(GraphicsRenderer.Name(), host.Renderer);
+        Assert.Equal(!GraphicsRenderer.IsSoftware(host.Renderer), host.Multisampled);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void SoftwareRenderersAreToldApartFromGpus(string? name, bool software) =>
+        Assert.Equal(software, GraphicsRenderer.IsSoftware(name));
 
     [SkippableFact]
     public void PlacementAndFullscreenCanBeSetAndRestored()

@@ -26,7 +26,7 @@ using Quelvar.Platform.Threading;
 using Quelvar.Platform.Ui;
 using App = Quelvar.Platform.Application.Application;
 
-namespace Quelvar.Fawnstep.Tests.Screens;
+namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>
 /// The screens in the headless host: a fixed 1/60 s frame, scripted touches and back key on a
@@ -34,7 +34,7 @@ namespace Quelvar.Fawnstep.Tests.Screens;
 /// database, a temporary data folder, and the screen manager driven through the hub. Without
 /// <c>fakeScreenshots</c> a real window attached to the engine takes the screenshots.
 /// </summary>
-internal sealed class ScreenHarness : IDisposable
+public sealed class ScreenHarness : IDisposable
 {
     public const string LeaderboardId = "total-score";
 
@@ -62,7 +62,8 @@ internal sealed class ScreenHarness : IDisposable
         Hub = DiContainer.RegisterInstance(new MessagingHub());
         Messages = new MessageRecorder(Hub);
         Factory = DiContainer.RegisterInstance(new CoroutineFactory(host));
-        DiContainer.RegisterInstance(new InputSystem());
+        var inputSystem = DiContainer.RegisterInstance(new InputSystem());
+        Navigation = DiContainer.RegisterInstance(new FocusNavigationSystem(inputSystem));
         var backButtons = DiContainer.RegisterInstance(new BackButtonSystem());
         Localization = DiContainer.RegisterInstance(new LocalizationManager());
         SettingsManager = DiContainer.RegisterInstance(new SettingsManager<GameSettings>(Hub));
@@ -82,9 +83,12 @@ internal sealed class ScreenHarness : IDisposable
         servicesScope = GameServices.Use(Services);
 
         Resources = new GameObject("Resources").AddComponent<ResourcesContextComponent>();
-        Resources.TrackSubContext.Tracks.AddRange(tracks ?? SampleTracks());
+        Resources.TrackSubContext.Tracks = tracks ?? SampleTracks();
         Layers = DiContainer.RegisterInstance(new UiLayersManager(Resources, Factory, Hub));
         backButtons.Listeners.Add(Layers);
+        Navigation.Scope = Layers;
+        Preferences = DiContainer.RegisterInstance(PreferencesManager.Load(Resources.AudioSubContext.MusicGroup, Resources.AudioSubContext.EffectsGroup));
+        Bests = DiContainer.RegisterInstance(new PersonalBestsManager(Hub));
         tickSystem.UpdateRegistrations();
 
         Screens = GameScreensBuilder.Build(Resources, ShareSheet);
@@ -121,6 +125,12 @@ internal sealed class ScreenHarness : IDisposable
     public ResourcesContextComponent Resources { get; }
 
     public UiLayersManager Layers { get; }
+
+    public FocusNavigationSystem Navigation { get; }
+
+    public PreferencesManager Preferences { get; }
+
+    public PersonalBestsManager Bests { get; }
 
     public GameScreens Screens { get; }
 
