@@ -6,6 +6,7 @@ using Assets.Scripts.Models;
 using Assets.Scripts.Scene;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Input;
+using Quelvar.Platform.Rendering;
 using QuelvarApplication = Quelvar.Platform.Application.Application;
 
 namespace Fawnstep;
@@ -18,11 +19,23 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options, int frames)
     {
+        using var signals = new ShutdownSignals();
+        Console.WriteLine(Play(options, frames, signals, Console.Out));
+        return 0;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames in an engine context of its own, or fewer when one of
+    /// <paramref name="signals"/> arrives, and returns the summary; <paramref name="progress"/> gets a
+    /// line when a run starts and when it first scores.
+    /// </summary>
+    public static string Play(LaunchOptions options, int frames, ShutdownSignals? signals = null, TextWriter? progress = null)
+    {
+        using var context = new EngineContext { DataFolder = options.DataFolder, Random = options.CreateRandom() };
         var driver = new HeadlessDriver(options.FrameTime, throwOnErrors: false);
         _ = new ScriptedInput(driver.Engine) { ScreenSize = new System.Numerics.Vector2(1080f, 1920f) };
         var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions
         {
-            DataFolder = options.DataFolder,
             MusicFolder = options.MusicFolder,
             SkipUserMusic = options.MusicFolder is null,
             Offline = options.Offline,
@@ -33,40 +46,40 @@ internal static class HeadlessRun
         // Without a window there is no frame to capture: a screenshot request fails at the frame's end.
         driver.Engine.FrameEnded += () =>
         {
-            if (Quelvar.Platform.Rendering.ScreenCapture.HasPending) Quelvar.Platform.Rendering.ScreenCapture.FailPending("there is no window to capture");
+            if (ScreenCapture.HasPending) ScreenCapture.FailPending("there is no window to capture");
         };
         var statistics = new RunStatistics(DiContainer.Resolve<MessagingHub>());
 
-        using var signals = new ShutdownSignals();
         var played = 0;
         var runsReported = 0;
         var scoreReported = false;
-        while (played < frames && signals.Received is null && !QuelvarApplication.IsQuitRequested)
+        while (played < frames && signals?.Received is null)
         {
             driver.Step();
             played++;
-            ReportProgress(statistics, ref runsReported, ref scoreReported);
+            if (progress is not null) ReportProgress(progress, statistics, ref runsReported, ref scoreReported);
         }
 
         game.EndSession(QuelvarApplication.DefaultWriteTimeout);
-        var ending = signals.Received is { } signal ? $" (stopped by {signal} after {played} of {frames})" : string.Empty;
-        Console.WriteLine(Summary(played, options.FrameTime, statistics, ending));
-        return 0;
+        var ending = signals?.Received is { } signal ? $" (stopped by {signal} after {played} of {frames})" : string.Empty;
+        var summary = Summary(played, options.FrameTime, statistics, ending);
+        game.Services.Dispose();
+        return summary;
     }
 
     /// <summary>One line when a run starts and one when it first scores, so a watcher knows a run is under way.</summary>
-    private static void ReportProgress(RunStatistics statistics, ref int runsReported, ref bool scoreReported)
+    private static void ReportProgress(TextWriter progress, RunStatistics statistics, ref int runsReported, ref bool scoreReported)
     {
         if (statistics.RunsStarted != runsReported)
         {
             runsReported = statistics.RunsStarted;
             scoreReported = false;
-            Console.WriteLine($"run {runsReported} started");
+            progress.WriteLine($"run {runsReported} started");
         }
 
         if (scoreReported || statistics.LastScore <= 0 || runsReported == 0) return;
         scoreReported = true;
-        Console.WriteLine($"run {runsReported} scored");
+        progress.WriteLine($"run {runsReported} scored");
     }
 
     private static string Summary(int frames, float frameTime, RunStatistics statistics, string ending)

@@ -1,6 +1,5 @@
 using Fawnstep;
 using Quelvar.Platform.Diagnostics;
-using Quelvar.Platform.Mathematics;
 
 LaunchOptions options;
 try
@@ -24,8 +23,6 @@ if (options.FindPathProblem() is { } problem)
     Console.Error.WriteLine(problem);
     return 2;
 }
-
-if (options.Seed is { } seed) RandomSource.InitState(seed);
 
 try
 {
