@@ -25,7 +25,8 @@ public static class GameScreensBuilder
             RatingScreenBuilder.Build(root),
             ExitScreenBuilder.Build(root),
             PauseScreenBuilder.Build(root),
-            ResultScreenBuilder.Build(root, shareSheet));
+            ResultScreenBuilder.Build(root, shareSheet),
+            StatusNoticesBuilder.Build());
 
         var catalogue = resources.UiLayersSubContext;
         catalogue.MainMenuLayer = screens.MainMenu;
