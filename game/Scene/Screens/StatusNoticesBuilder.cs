@@ -18,6 +18,7 @@ public static class StatusNoticesBuilder
     public static StatusNotices Build()
     {
         var canvas = UiFactory.CreateCanvas("StatusCanvas", CanvasSortOrder);
+        canvas.ScaleMode = CanvasScaleMode.Column;
         var notice = Notice(canvas.RectTransform, "StatusNotice", Bottom, new Vector2(0f, ScreenStyle.Margin), NoticeSize);
         return canvas.GameObject.AddComponent(new StatusNotices { Notice = notice });
     }
