@@ -14,4 +14,10 @@ if (args.Length > 0 && args[0] == "render-alloc")
     return;
 }
 
+if (args.Length > 0 && args[0] == "window-frames")
+{
+    WindowFrames.Measure(args.Length > 1 && int.TryParse(args[1], out var levels) ? levels : 3, args.Length > 2 ? args[2] : null);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
