@@ -34,20 +34,19 @@ internal static class WindowFrames
         var c = CultureInfo.InvariantCulture;
         var data = Directory.CreateTempSubdirectory("fawnstep-window-frames-").FullName;
         using var host = new RaylibHost(new WindowOptions());
+        using var fonts = UiFonts.FromLibrary(host.Fonts);
+        using var context = new EngineContext { DataFolder = data, TextMeasurer = fonts };
         var engine = new Engine(new StopwatchClock());
         host.Attach(engine);
-        _ = new RaylibInput(engine);
-        using var fonts = UiFonts.FromLibrary(host.Fonts);
-        TextMeasurement.Measurer = fonts;
+        using var input = new RaylibInput(engine);
         using var canvas = new UiRenderer(fonts);
         host.DrawPasses.Add(canvas);
         var splash = FawnstepGame.ShowSplash();
         engine.RunFrame(0f);
         using var audio = new Quelvar.Platform.Raylib.Audio.RaylibAudioDevice();
-        AudioDevices.Current = audio;
+        context.AudioDevice = audio;
         var game = FawnstepGame.Create(engine, new FawnstepGameOptions
         {
-            DataFolder = data,
             MusicFolder = musicFolder,
             SkipUserMusic = musicFolder is null,
             Decoder = new Quelvar.Platform.Raylib.Audio.RaylibAudioDecoder(),
