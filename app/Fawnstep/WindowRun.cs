@@ -60,7 +60,7 @@ internal static class WindowRun
                 MusicFolder = options.MusicFolder,
                 Offline = options.Offline,
                 PlayerName = options.PlayerName,
-                Decoder = new RaylibAudioDecoder(),
+                Decoder = MusicDecoding.Create(),
                 Demo = options.Demo,
             }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;
