@@ -6,8 +6,12 @@ using Quelvar.Platform.Timing;
 
 namespace Quelvar.Platform.Tests.Core;
 
-public class LongFrameTests
+public class LongFrameTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     [Fact]
     public void AFrameLongerThanASixtiethRunsInEqualStepsDrawsOnceAndShowsEachTouchChangeOnce()
     {
