@@ -36,6 +36,7 @@ public class RealAudioTests
         {
             using var recording = new SinkRecording(sound);
             var tracePath = Path.Combine(work, "trace.txt");
+            Directory.CreateDirectory(Path.Combine(work, "music"));
             var start = new ProcessStartInfo("dotnet")
             {
                 ArgumentList =
