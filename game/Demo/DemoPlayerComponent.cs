@@ -8,6 +8,7 @@ using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
 using Assets.Scripts.Systems;
 using Assets.Scripts.So;
+using Quelvar.Platform.Audio;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Timing;
@@ -107,7 +108,8 @@ public sealed class DemoPlayerComponent : Component
         }
     }
 
-    private bool MenuMusicIsIn() => startup!.AudioPlayer?.Clip is not { IsLoaded: false };
+    // Without a sound device nobody hears it, so the demo does not wait for it.
+    private bool MenuMusicIsIn() => AudioDevices.Current.IsSilent || startup!.AudioPlayer?.Clip is not { IsLoaded: false };
 
     /// <summary>Starts a random track, of the preferred ones when there are any, and of those one already rendered; false when the catalogue is empty.</summary>
     private bool PickTrack()
