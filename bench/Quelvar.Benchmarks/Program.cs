@@ -14,9 +14,21 @@ if (args.Length > 0 && args[0] == "render-alloc")
     return;
 }
 
+if (args.Length > 0 && args[0] == "window-frames")
+{
+    WindowFrames.Measure(args.Length > 1 && int.TryParse(args[1], out var levels) ? levels : 3, args.Length > 2 ? args[2] : null);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "library-scan")
 {
     LibraryScanRun.Measure(args.Length > 1 && int.TryParse(args[1], out var files) ? files : 20_000);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "menu-scan")
+{
+    MenuScanRun.Measure(args.Length > 1 && int.TryParse(args[1], out var tracks) ? tracks : 20_000);
     return;
 }
 
