@@ -40,7 +40,7 @@ public static class PauseScreenBuilder
             var loader = Group(root, "Loader");
             loader.At(Centre, HintPosition, HintSize);
             RatingScreenBuilder.BuildSpinner(loader, SpinnerPosition);
-            Text(loader, "Loading", LocalizationKeys.TrackLoading, ScreenStyle.LabelSize, ScreenStyle.TextSecondary).RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
+            Text(loader, "TrackLoading", LocalizationKeys.TrackLoading, ScreenStyle.LabelSize, ScreenStyle.TextSecondary).RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
             loader.GameObject.SetActive(false);
 
             return new PauseMenuLayerUi
