@@ -71,7 +71,17 @@ public sealed class TrackSearch
 
     internal static string Fold(string value)
     {
-        var decomposed = value.Normalize(NormalizationForm.FormKD);
+        string decomposed;
+        try
+        {
+            decomposed = value.Normalize(NormalizationForm.FormKD);
+        }
+        catch (ArgumentException)
+        {
+            // Text with a broken surrogate pair cannot be normalised; it is compared as it stands.
+            decomposed = value;
+        }
+
         var result = new StringBuilder(decomposed.Length);
         foreach (var rune in decomposed.EnumerateRunes())
         {
