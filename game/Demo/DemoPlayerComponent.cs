@@ -108,8 +108,9 @@ public sealed class DemoPlayerComponent : Component
         }
     }
 
-    // Without a sound device nobody hears it, so the demo does not wait for it.
-    private bool MenuMusicIsIn() => AudioDevices.Current.IsSilent || startup!.AudioPlayer?.Clip is not { IsLoaded: false };
+    // Without a sound device or with the sound off nobody hears it, so the demo does not wait for it.
+    private bool MenuMusicIsIn() =>
+        AudioDevices.Current.IsSilent || !DiContainer.Resolve<GameSettings>().IsSoundEnabled || startup!.AudioPlayer?.Clip is not { IsLoaded: false };
 
     /// <summary>Starts a random track, of the preferred ones when there are any, and of those one already rendered; false when the catalogue is empty.</summary>
     private bool PickTrack()

@@ -84,6 +84,67 @@ public class RealAudioTests
         }
     }
 
+    [SkippableFact]
+    public void WithTheSoundOffNothingIsHeardWhileTheLevelPlaysOn()
+    {
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
+        using var display = VirtualDisplay.Acquire(out var noDisplay);
+        Skip.If(display is null, noDisplay);
+        using var sound = PrivateSoundServer.Start(out var noSound);
+        Skip.If(sound is null, noSound);
+
+        var work = Directory.CreateTempSubdirectory("fawnstep-audio-off-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(work, "music"));
+            Directory.CreateDirectory(Path.Combine(work, "data"));
+            File.WriteAllBytes(Path.Combine(work, "data", "settings.data"), new Quelvar.Platform.Nrbf.NrbfObjectSerializer<Assets.Scripts.Models.GameSettings>()
+                .Serialize(new Assets.Scripts.Models.GameSettings { Language = Assets.Common.Scripts.Constants.SystemLanguage.English, IsSoundEnabled = false }));
+            using var recording = new SinkRecording(sound);
+            var tracePath = Path.Combine(work, "trace.txt");
+            var start = new ProcessStartInfo("dotnet")
+            {
+                ArgumentList =
+                {
+                    Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"), "--demo", "--quit-after", "60", "--window", "540x960",
+                    "--data", Path.Combine(work, "data"), "--music", Path.Combine(work, "music"), "--audio-trace", tracePath,
+                },
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            start.Environment["DISPLAY"] = display.Name;
+            sound.Apply(start);
+            using var program = Process.Start(start)!;
+            var errors = program.StandardError.ReadToEndAsync();
+            _ = program.StandardOutput.ReadToEndAsync();
+
+            // The level runs on, muted, for four seconds of its clock.
+            WaitFor(tracePath, program, rows => rows.Any(r => r.Name == "level" && r.Playing && r.Position > 4.0));
+            var until = Now();
+            program.Kill(entireProcessTree: true);
+            program.WaitForExit(10_000);
+
+            var trace = Trace.Read(tracePath);
+            Assert.Contains("device open", trace.Header);
+            Assert.DoesNotContain(trace.Rows, r => r.Name == "level" && r.Playing && r.Heard);
+            var to = recording.FrameAt(until);
+            Assert.True(to > recording.Rate * 4, "too little was recorded");
+            var loud = 0;
+            for (var f = 0L; f < to; f++)
+            {
+                var (l, r) = recording[f];
+                if (l != 0f || r != 0f) loud++;
+            }
+
+            output.WriteLine($"sound off: {to / (double)recording.Rate:0.0} s recorded, {loud} frames not silent; {errors.Result.Length} bytes of errors");
+            Assert.Equal(0, loud);
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
     private static void CheckHeard(Trace trace, SinkRecording recording, long before)
     {
         foreach (var name in new[] { "menu", "level" })
