@@ -27,6 +27,8 @@ internal static class HeadlessRun
             SkipUserMusic = options.MusicFolder is null,
             Offline = options.Offline,
             PlayerName = options.PlayerName,
+            Server = options.Server,
+            LinkCode = options.LinkCode,
             Demo = true,
             AnswerServicesNextFrame = true,
         });

@@ -6,4 +6,6 @@ public static class LocalizationKeys
     public const string SoundOn = "Settings.SoundOn";
     public const string SoundOff = "Settings.SoundOff";
     public const string EndlessMode = "EndlessMode";
+    public const string RatingOnline = "Rating.Online";
+    public const string RatingThisComputer = "Rating.ThisComputer";
 }

@@ -1,9 +1,11 @@
 using System.Collections;
 using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Components.Localization;
 using Assets.Common.Scripts.Coroutines;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Leaderboards;
 using Assets.Common.Scripts.Managers;
+using Assets.Scripts.Constants;
 using Assets.Scripts.Models;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Services;
@@ -13,7 +15,8 @@ namespace Assets.Scripts.Components.Ui;
 /// <summary>
 /// The leaderboard panel over the main menu: a spinning loader while a page of scores around the
 /// player and the players' names are fetched, then one row per score, the player's own row in
-/// its own colour. Every showing loads anew; without sign-in the loader stays.
+/// its own colour, and a caption naming the board (online or this computer's). Every showing loads
+/// anew; without sign-in the loader stays.
 /// </summary>
 public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
 {
@@ -27,6 +30,9 @@ public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
     public GameObject? Loader { get; set; }
 
     public SimpleButton? BackButton { get; set; }
+
+    /// <summary>The caption that tells whether the board is the online one or this computer's.</summary>
+    public TextLocalizedComponent? BoardCaption { get; set; }
 
     public override IEnumerator Initialize()
     {
@@ -42,6 +48,7 @@ public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
         Require(RatingsContainer).SetActive(false);
         var manager = leaderboardManager ?? DiContainer.Resolve<LeaderboardManager>();
         var id = (settings ?? DiContainer.Resolve<GameSettings>()).LeaderBoardId ?? string.Empty;
+        Require(BoardCaption).SetLocalizationKey(manager.IsOnline ? LocalizationKeys.RatingOnline : LocalizationKeys.RatingThisComputer);
         manager.LoadLeaderboardValues(id, RatingMenuItems.Length, info => OnScoresLoaded(manager, info));
         yield return base.Show();
     }

@@ -4,7 +4,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Quelvar.GameServices.Contract;
+using Quelvar.Online.Contract;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Threading;
 
@@ -18,7 +18,7 @@ namespace Quelvar.Platform.Services;
 /// token, or else with the device's secret. Failures are logged as warnings and answered as failed
 /// requests; a server that cannot be reached makes sign-in fail.
 /// </summary>
-public sealed class HttpGameServicesClient : IGameServicesClient, IDisposable
+public sealed class HttpGameServicesClient : IBackgroundGameServicesClient
 {
     private static readonly JsonSerializerOptions Json = JsonSerializerOptions.Web;
     private static readonly TimeSpan RenewAhead = TimeSpan.FromSeconds(30);

@@ -1,0 +1,25 @@
+using System.Diagnostics;
+
+namespace Quelvar.Online.Server;
+
+/// <summary>
+/// One structured log line per request: method, route template, status and time. Paths, query
+/// strings, addresses, headers and bodies stay out, so no token, name or player id reaches the log.
+/// </summary>
+internal sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
+            logger.LogInformation("{Method} {Route} {Status} {ElapsedMs:F1}", context.Request.Method, route, context.Response.StatusCode,
+                Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+}

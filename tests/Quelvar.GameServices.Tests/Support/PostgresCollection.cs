@@ -1,8 +1,0 @@
-namespace Quelvar.GameServices.Tests.Support;
-
-/// <summary>Test classes of this collection share one throwaway PostgreSQL cluster.</summary>
-[CollectionDefinition(Name)]
-public sealed class PostgresCollection : ICollectionFixture<PostgresCluster>
-{
-    public const string Name = "PostgreSQL";
-}
