@@ -23,7 +23,6 @@ internal static class GameRun
         var driver = new HeadlessDriver(Frame, throwOnErrors: false);
         _ = new ScriptedInput(driver.Engine) { ScreenSize = new System.Numerics.Vector2(1080f, 1920f) };
         var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions { DataFolder = data, SkipUserMusic = true, Demo = true, AnswerServicesNextFrame = true });
-        game.Catalogue.WhenBuiltInReady.Wait();
         driver.Step(60 * 60);
 
         var frames = (int)(minutes * 60 * 60);

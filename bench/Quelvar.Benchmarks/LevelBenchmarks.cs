@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Assets.Scripts.Components.Go;
 using BenchmarkDotNet.Attributes;
-using Quelvar.Fawnstep.Tests.Level;
+using Quelvar.Fawnstep.Testing;
 
 namespace Quelvar.Benchmarks;
 

@@ -50,7 +50,7 @@ public class ScreenBenchmarks
         gameState = DiContainer.RegisterInstance(new GameState { GemsCount = 1250 });
         DiContainer.RegisterInstance(new LevelState { Score = 320 });
         var resources = new GameObject("Resources").AddComponent<ResourcesContextComponent>();
-        for (var i = 0; i < 10; i++) resources.TrackSubContext.Tracks.Add(new TrackSo { Author = "Author " + i, TrackName = "Track " + i, Filter = (TrackFilters)(i % 6) });
+        resources.TrackSubContext.Tracks = Enumerable.Range(0, 10).Select(i => new TrackSo { Author = "Author " + i, TrackName = "Track " + i, Filter = (TrackFilters)(i % 6) }).ToList();
         var layers = DiContainer.RegisterInstance(new UiLayersManager(resources, factory, hub));
         tick.UpdateRegistrations();
         GameScreensBuilder.Build(resources);

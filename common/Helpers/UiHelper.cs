@@ -1,10 +1,11 @@
+using System.Numerics;
 using Quelvar.Platform.Input;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Ui;
 
 namespace Assets.Common.Scripts.Helpers;
 
-/// <summary>The UI hit test under the first touch of the frame.</summary>
+/// <summary>The UI hit test under the first touch of the frame, or at a given point.</summary>
 public static class UiHelper
 {
     private static readonly List<GameObject> raycastResults = new();
@@ -42,9 +43,15 @@ public static class UiHelper
     /// <summary>Fills <paramref name="results"/> like <see cref="GetCurrentlyHoverdObjects{TType}()"/>, without allocating.</summary>
     public static void GetCurrentlyHoverdObjects<TType>(List<TType> results) where TType : class
     {
+        if (DeviceInput.TouchCount == 0) results.Clear();
+        else GetObjectsAt(DeviceInput.GetTouch(0).Position, results);
+    }
+
+    /// <summary>The components of kind <typeparamref name="TType"/> under <paramref name="screenPoint"/>, topmost first, on objects that exist and are active.</summary>
+    public static void GetObjectsAt<TType>(Vector2 screenPoint, List<TType> results) where TType : class
+    {
         results.Clear();
-        if (DeviceInput.TouchCount == 0) return;
-        UiTree.Raycast(DeviceInput.GetTouch(0).Position, raycastResults);
+        UiTree.Raycast(screenPoint, raycastResults);
         foreach (var gameObject in raycastResults)
         {
             if (!gameObject.Exists || !gameObject.ActiveSelf || !gameObject.ActiveInHierarchy) continue;

@@ -28,6 +28,7 @@ public abstract class BaseStartupManager : Component
     protected MessagingHub? messagingHub;
     protected CoroutineFactory? coroutineFactory;
     protected BackButtonSystem? backButtonSystem;
+    protected FocusNavigationSystem? focusNavigationSystem;
     protected LeaderboardManager? leaderboardManager;
 
     /// <summary>The audio source that plays the menu music (a scene value).</summary>
@@ -81,7 +82,8 @@ public abstract class BaseStartupManager : Component
         tickSystem = DiContainer.RegisterInstance(new TickSystem());
         messagingHub = DiContainer.RegisterInstance(new MessagingHub());
         leaderboardManager = DiContainer.RegisterInstance(new LeaderboardManager(messagingHub));
-        DiContainer.RegisterInstance(new InputSystem());
+        var inputSystem = DiContainer.RegisterInstance(new InputSystem());
+        focusNavigationSystem = DiContainer.RegisterInstance(new FocusNavigationSystem(inputSystem));
         DiContainer.RegisterInstance(new LocalizationManager());
         backButtonSystem = DiContainer.RegisterInstance(new BackButtonSystem());
     }

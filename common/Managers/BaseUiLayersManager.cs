@@ -1,6 +1,7 @@
 using Assets.Common.Scripts.Components.Ui;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.Systems;
+using Assets.Common.Scripts.Contracts.Ui;
 using Assets.Common.Scripts.Coroutines;
 using Assets.Common.Scripts.Coroutines.Extensions;
 using Assets.Common.Scripts.Messaging;
@@ -14,7 +15,7 @@ namespace Assets.Common.Scripts.Managers;
 /// the layer on top at once; a direct close hides and forgets it at once; the back key goes to the
 /// top layer. The same layer may be opened twice and is then in the list twice.
 /// </summary>
-public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, IUiLayersManager, IBackButtonListener
+public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, IUiLayersManager, IBackButtonListener, IFocusScope
     where TUiLayerType : struct, Enum
 {
     protected readonly List<BaseLayerUiComponent<TUiLayerType>> openedLayers = new();
@@ -28,6 +29,11 @@ public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, I
 
     /// <summary>The open layers, bottom first.</summary>
     public IReadOnlyList<BaseLayerUiComponent<TUiLayerType>> OpenedLayers => openedLayers;
+
+    /// <summary>The keyboard and gamepad focus stays on the top layer, as the back key does.</summary>
+    public GameObject? FocusRoot => openedLayers.Count > 0 ? openedLayers[^1].GameObject : null;
+
+    public Component? DefaultFocus => openedLayers.Count > 0 ? openedLayers[^1].DefaultFocus : null;
 
     /// <summary>
     /// Gives the key to the top layer: a back-key listener handles it, otherwise a closeable top

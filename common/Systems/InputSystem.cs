@@ -12,6 +12,8 @@ namespace Assets.Common.Scripts.Systems;
 /// subscriber and are recorded per finger, moved touches reach every move subscriber in the hit
 /// list once, ended touches go down to the first blocking subscriber and clear the finger's record.
 /// A subscriber that is not ready (an unbound button) is logged and does not stop the dispatch.
+/// A press from the keyboard or a gamepad (<see cref="DispatchPress"/>) goes down the hit list at
+/// its point by the same blocking rule as a began touch, without a finger record.
 /// </summary>
 public sealed class InputSystem : TickSystemListener
 {
@@ -25,6 +27,7 @@ public sealed class InputSystem : TickSystemListener
     private readonly List<Touch> endedTouches = new();
     private readonly List<Touch> movedTouches = new();
     private readonly List<ITouchSubscriber> hitList = new();
+    private readonly List<ITouchSubscriber> pressHitList = new();
     private readonly Stack<List<ITouchSubscriber>> spareRecords = new();
 
     public InputSystem() => Interval = 0f;
@@ -45,6 +48,32 @@ public sealed class InputSystem : TickSystemListener
     }
 
     public override void TickWithInterval() => HandleTouches();
+
+    /// <summary>
+    /// A press at <paramref name="screenPoint"/> that is not a finger (a focused button activated
+    /// by a key): the begin subscribers under the point are called, front-most first, down to the
+    /// first blocking one. Returns whether any was called.
+    /// </summary>
+    public bool DispatchPress(Vector2 screenPoint)
+    {
+        UiHelper.GetObjectsAt(screenPoint, pressHitList);
+        var called = false;
+        foreach (var subscriber in pressHitList)
+        {
+            for (var i = 0; i < beginTouchSubscribers.Count; i++)
+            {
+                var begin = beginTouchSubscribers[i];
+                if (!ReferenceEquals(begin, subscriber)) continue;
+                CallBegan(begin, screenPoint);
+                called = true;
+            }
+
+            if (subscriber.BlockInput) break;
+        }
+
+        pressHitList.Clear();
+        return called;
+    }
 
     /// <summary>The subscribers recorded when a finger went down and where, for tests and tools.</summary>
     internal bool TryGetRecord(int fingerId, out IReadOnlyList<ITouchSubscriber> touched, out Vector2 position)

@@ -8,4 +8,7 @@ public static class LocalizationKeys
     public const string EndlessMode = "EndlessMode";
     public const string RatingOnline = "Rating.Online";
     public const string RatingThisComputer = "Rating.ThisComputer";
+
+    /// <summary>Shown as the author of a track whose file names none.</summary>
+    public const string UnknownAuthor = "Track.UnknownAuthor";
 }

@@ -2,8 +2,26 @@ using Assets.Scripts.So;
 
 namespace Assets.Scripts.Contexts;
 
-/// <summary>The track catalogue, in catalogue order.</summary>
+/// <summary>The track catalogue, in catalogue order, with look-up by identifier.</summary>
 public sealed class TrackSubContext
 {
-    public List<TrackSo> Tracks { get; set; } = new();
+    private IReadOnlyList<TrackSo> tracks = [];
+    private Dictionary<string, TrackSo> byId = new(StringComparer.Ordinal);
+
+    /// <summary>Setting the list indexes it; the list is not changed afterwards.</summary>
+    public IReadOnlyList<TrackSo> Tracks
+    {
+        get => tracks;
+        set
+        {
+            var index = new Dictionary<string, TrackSo>(value.Count, StringComparer.Ordinal);
+            // The first of two entries with one identifier is the one a look-up finds.
+            foreach (var track in value) index.TryAdd(track.Id, track);
+            tracks = value;
+            byId = index;
+        }
+    }
+
+    /// <summary>The first track with this identifier (ordinal comparison), or null.</summary>
+    public TrackSo? Find(string id) => byId.GetValueOrDefault(id);
 }

@@ -52,7 +52,8 @@ public sealed class GameManager : MessagingSubscriber
 
     private void PlayTrack(string trackId)
     {
-        var track = resourcesContext.TrackSubContext.Tracks.First(t => string.Equals(t.Id, trackId, StringComparison.Ordinal));
+        var track = resourcesContext.TrackSubContext.Find(trackId)
+            ?? throw new InvalidOperationException($"No track of the catalogue has the identifier '{trackId}'.");
         messagingHub.Send(new ChangeCameraMessage(CameraStates.Level, showTransition: true, transitionSpeed: 0f));
         levelManager.StartLevel(track, gameState);
     }

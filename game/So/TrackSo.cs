@@ -11,6 +11,9 @@ public sealed class TrackSo
 
     public string Author { get; set; } = string.Empty;
 
+    /// <summary>True for a file that names no performer: the screens show a localized "unknown" text instead of <see cref="Author"/>.</summary>
+    public bool IsAuthorUnknown { get; set; }
+
     public string TrackName { get; set; } = string.Empty;
 
     public AudioClip? Clip { get; set; }

@@ -1,6 +1,6 @@
 using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
-using Quelvar.Fawnstep.Tests.Screens;
+using Quelvar.Fawnstep.Testing;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Ui;

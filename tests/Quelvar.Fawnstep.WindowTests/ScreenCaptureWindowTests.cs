@@ -7,7 +7,7 @@ using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Scene;
 using Assets.Scripts.Scene.Screens;
-using Quelvar.Fawnstep.Tests.Screens;
+using Quelvar.Fawnstep.Testing;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Ui;
 using Quelvar.Testing;

@@ -1,4 +1,4 @@
-using Quelvar.Fawnstep.Tests.Screens;
+using Quelvar.Fawnstep.Testing;
 using Quelvar.Platform.Raylib;
 using Quelvar.Platform.Raylib.Ui;
 using Quelvar.Platform.Raylib.Window;

@@ -31,6 +31,9 @@ public abstract class BaseLayerUiComponent<TUiLayerType> : Component, IManuallyI
 
     public object? Argument { get; set; }
 
+    /// <summary>The control that takes the keyboard and gamepad focus when this screen comes on top; null for its first control.</summary>
+    public virtual Component? DefaultFocus => null;
+
     public abstract IEnumerator Show();
 
     public abstract IEnumerator Close();

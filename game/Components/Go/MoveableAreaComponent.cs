@@ -15,8 +15,9 @@ namespace Assets.Scripts.Components.Go;
 
 /// <summary>
 /// The steering area: a drag across it moves the player sideways by MoveSpeed per screen width,
-/// and the left and right arrow keys (or A and D) move it at a steady speed, both only while
-/// steering is allowed and always inside the level's borders.
+/// and the left and right arrow keys (or A and D, the D-pad, the gamepad's left stick) move it at
+/// a steady speed, the stick in proportion to its push, all only while steering is allowed and
+/// always inside the level's borders.
 /// </summary>
 public sealed class MoveableAreaComponent : InputSubscriber, ITouchMoveSubscriber, IMessagingSubscriber, IInitializable
 {
@@ -28,7 +29,7 @@ public sealed class MoveableAreaComponent : InputSubscriber, ITouchMoveSubscribe
     private bool playing;
     private MessagingHub? messagingHub;
 
-    /// <summary>Sideways speed of the keyboard steering, in world units per second (scene value).</summary>
+    /// <summary>Sideways speed of the keyboard and gamepad steering, in world units per second (scene value).</summary>
     public float KeyboardSpeed { get; set; } = 7f;
 
     public IReadOnlyList<string> SubscribedMessages => subscribedMessages;
@@ -80,10 +81,10 @@ public sealed class MoveableAreaComponent : InputSubscriber, ITouchMoveSubscribe
     protected override void Update()
     {
         if (!playing) return;
-        var direction = 0f;
-        if (DeviceInput.IsKeyDown(Key.Right) || DeviceInput.IsKeyDown(Key.D)) direction += 1f;
-        if (DeviceInput.IsKeyDown(Key.Left) || DeviceInput.IsKeyDown(Key.A)) direction -= 1f;
-        if (direction != 0f) Shift(direction * KeyboardSpeed * Time.DeltaTime);
+        var direction = DeviceInput.LeftStick.X;
+        if (DeviceInput.IsKeyDown(Key.Right) || DeviceInput.IsKeyDown(Key.D) || DeviceInput.IsPadButtonDown(PadButton.DPadRight)) direction += 1f;
+        if (DeviceInput.IsKeyDown(Key.Left) || DeviceInput.IsKeyDown(Key.A) || DeviceInput.IsPadButtonDown(PadButton.DPadLeft)) direction -= 1f;
+        if (direction != 0f) Shift(Math.Clamp(direction, -1f, 1f) * KeyboardSpeed * Time.DeltaTime);
     }
 
     private void RegisterForTouches()

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Assets.Common.Scripts.Audio;
 using Assets.Common.Scripts.Coroutines.Extensions;
 using Assets.Common.Scripts.DependencyInjection;
@@ -13,6 +15,7 @@ using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
 using Assets.Scripts.Systems;
+using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Services;
 
 namespace Assets.Scripts.Components.System;
@@ -82,6 +85,7 @@ public sealed class StartupManagerComponent : BaseStartupManager
         levelManager = DiContainer.RegisterInstance(new LevelManager(hub, coroutineFactory!, audioBandSystem, spawner, settingsManagerComponent,
             objects.Player!, resources, leaderboardManager!, gameSettings, audioManager));
         backButtonSystem!.Listeners.Add(uiLayersManager);
+        focusNavigationSystem!.Scope = uiLayersManager;
     }
 
     protected override void Start()
@@ -119,9 +123,21 @@ public sealed class StartupManagerComponent : BaseStartupManager
                 audioManager!.SetAudioClips(resourcesContext.TrackSubContext.Tracks.Where(t => t.Clip is not null).Select(t => t.Clip!).ToList());
                 if (baseGameSettings.IsSoundEnabled) audioManager.Play();
                 IsStarted = true;
+                CompactAfter(audioPlayer!.Clip?.LoadAsync() ?? Task.CompletedTask);
             })
             .Run();
     }
+
+    /// <summary>
+    /// Once the menu music is in, collects and compacts the heap: start-up and the render leave
+    /// large dead buffers behind that steady play, which allocates next to nothing, never collects.
+    /// </summary>
+    private static void CompactAfter(Task work) => work.ContinueWith(static _ =>
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up done: {GC.GetTotalMemory(false) / 1048576.0:0} MB of objects in use."));
+    }, TaskScheduler.Default);
 
     private static T FindSingle<T>() where T : class =>
         ObjectsHelper.FindObjectOfType<T>() ?? throw new InvalidOperationException($"The scene holds no {typeof(T).Name}.");

@@ -24,17 +24,17 @@ public sealed class ContinueLayerUi : BaseFawnstepLayerUi
     private float countDown = CountdownSeconds;
     private int shownCount = -1;
 
-    public SimpleButton? ContinueButton { get; set; }
+    public required SimpleButton ContinueButton { get; init; }
 
-    public SimpleButton? NoThanksButton { get; set; }
+    public required SimpleButton NoThanksButton { get; init; }
 
-    public TextLabel? CountDownText { get; set; }
+    public required TextLabel CountDownText { get; init; }
 
-    public GameObject? CountdownTextContainer { get; set; }
+    public required GameObject CountdownTextContainer { get; init; }
 
-    public TextLabel? GemsCountText { get; set; }
+    public required TextLabel GemsCountText { get; init; }
 
-    public TextLabel? ScoreText { get; set; }
+    public required TextLabel ScoreText { get; init; }
 
     public override IEnumerator Initialize()
     {
@@ -42,16 +42,16 @@ public sealed class ContinueLayerUi : BaseFawnstepLayerUi
         var levelState = DiContainer.Resolve<LevelState>();
         var gameState = DiContainer.Resolve<GameState>();
         var hub = messagingHub!;
-        Require(ContinueButton).Initialize(_ => hub.Send(new ContinueIsUsedMessage()));
-        Require(NoThanksButton).Initialize(_ =>
+        ContinueButton.Initialize(_ => hub.Send(new ContinueIsUsedMessage()));
+        NoThanksButton.Initialize(_ =>
         {
             hub.Send(new OpenUiLayerMessage(UiLayerTypes.LevelResultUiLayer));
             hub.Send(new CloseUiLayerMessage(UiLayerTypes.ContinueUiLayer));
             hub.Send(new SubmitScoresMessage());
         });
         ResetCountdown();
-        Require(GemsCountText).Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
-        Require(ScoreText).Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
+        GemsCountText.Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
+        ScoreText.Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
     }
 
     // The offer is opened before its initialisation has run: the last opening's finished
@@ -67,28 +67,25 @@ public sealed class ContinueLayerUi : BaseFawnstepLayerUi
             return;
         }
 
-        Require(NoThanksButton).GameObject.SetActive(true);
-        Require(CountdownTextContainer).SetActive(false);
+        NoThanksButton.GameObject.SetActive(true);
+        CountdownTextContainer.SetActive(false);
     }
 
     private void ResetCountdown()
     {
-        Require(NoThanksButton).GameObject.SetActive(false);
-        Require(CountdownTextContainer).SetActive(true);
+        NoThanksButton.GameObject.SetActive(false);
+        CountdownTextContainer.SetActive(true);
         countDown = CountdownSeconds;
         UpdateCountdownText();
     }
 
     private void UpdateCountdownText()
     {
-        var label = Require(CountDownText);
+        var label = CountDownText;
         label.GameObject.SetActive(true);
         var count = (int)(countDown + 0.9f);
         if (count == shownCount && label.Text.Length > 0) return;
         shownCount = count;
         label.Text = count >= 0 && count < Digits.Length ? Digits[count] : count.ToString(CultureInfo.InvariantCulture);
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Continue offer '{Name}' is missing its {typeof(T).Name}.");
 }

@@ -31,17 +31,17 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     private int shownGems = int.MinValue;
     private string? shownGemsText;
 
-    public GameObjectTemplate? TrackmenuItemPf { get; set; }
+    public required GameObjectTemplate TrackmenuItemPf { get; init; }
 
-    public RectTransform? TrackItemContainer { get; set; }
+    public required RectTransform TrackItemContainer { get; init; }
 
-    public SimpleButton? MenuButton { get; set; }
+    public required SimpleButton MenuButton { get; init; }
 
-    public SimpleButton? RatingButton { get; set; }
+    public required SimpleButton RatingButton { get; init; }
 
-    public TextLabel? GemsCountText { get; set; }
+    public required TextLabel GemsCountText { get; init; }
 
-    public ResourcesContextComponent? ResourcesContext { get; set; }
+    public required ResourcesContextComponent ResourcesContext { get; init; }
 
     /// <summary>Shown instead of the list while the genre has no tracks; optional.</summary>
     public GameObject? EmptyListNotice { get; set; }
@@ -54,12 +54,12 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         var hub = messagingHub!;
         hub.Subscribe(this);
         gameState = DiContainer.Resolve<GameState>();
-        Require(MenuButton).Initialize(_ =>
+        MenuButton.Initialize(_ =>
         {
             hub.Send(new CloseUiLayerMessage(UiLayerTypes.RatingUiLayer));
             hub.Send(new ToggleUiLayerMessage(UiLayerTypes.SettingsUiLayer));
         });
-        Require(RatingButton).Initialize(_ =>
+        RatingButton.Initialize(_ =>
         {
             hub.Send(new CloseUiLayerMessage(UiLayerTypes.SettingsUiLayer));
             hub.Send(new ToggleUiLayerMessage(UiLayerTypes.RatingUiLayer));
@@ -80,9 +80,9 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     /// <summary>Rebuilds the list with the tracks of <paramref name="filter"/> (all tracks for <see cref="TrackFilters.All"/>), in catalogue order.</summary>
     public void ApplyFilter(TrackFilters filter)
     {
-        var container = Require(TrackItemContainer);
-        var template = Require(TrackmenuItemPf);
-        var tracks = Require(ResourcesContext).TrackSubContext.Tracks;
+        var container = TrackItemContainer;
+        var template = TrackmenuItemPf;
+        var tracks = ResourcesContext.TrackSubContext.Tracks;
         RectTransformerHelper.DestroyAllChilds(container);
         var h = RowHeight(template);
         var n = 0;
@@ -102,7 +102,7 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     protected override void Start()
     {
         ApplyFilter(TrackFilters.All);
-        Require(GemsCountText).Text = string.Empty;
+        GemsCountText.Text = string.Empty;
     }
 
     protected override void Update()
@@ -134,7 +134,4 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         rowHeight = height;
         return height;
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Main menu '{Name}' is missing its {typeof(T).Name}.");
 }

@@ -8,22 +8,19 @@ namespace Assets.Scripts.Components.Ui;
 /// <summary>The start and pause screen of a level: start (or go on) playing, or go home.</summary>
 public sealed class PauseMenuLayerUi : BaseFawnstepLayerUi
 {
-    public SimpleButton? HomeButton { get; set; }
+    public required SimpleButton HomeButton { get; init; }
 
-    public SimpleButton? StartButtonButton { get; set; }
+    public required SimpleButton StartButtonButton { get; init; }
 
     public override IEnumerator Initialize()
     {
         yield return base.Initialize();
         var hub = messagingHub!;
-        Require(HomeButton).Initialize(_ => hub.Send(new GoToMainMenuMessage()));
-        Require(StartButtonButton).Initialize(_ =>
+        HomeButton.Initialize(_ => hub.Send(new GoToMainMenuMessage()));
+        StartButtonButton.Initialize(_ =>
         {
             hub.Send(new InitialPlayClickedMessage());
             hub.Send(new CloseUiLayerMessage(UiLayerTypes.PauseMenu));
         });
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Start screen '{Name}' is missing its {typeof(T).Name}.");
 }

@@ -25,30 +25,30 @@ public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
 
     public RatingMenuItem[] RatingMenuItems { get; set; } = [];
 
-    public GameObject? RatingsContainer { get; set; }
+    public required GameObject RatingsContainer { get; init; }
 
-    public GameObject? Loader { get; set; }
+    public required GameObject Loader { get; init; }
 
-    public SimpleButton? BackButton { get; set; }
+    public required SimpleButton BackButton { get; init; }
 
     /// <summary>The caption that tells whether the board is the online one or this computer's.</summary>
-    public TextLocalizedComponent? BoardCaption { get; set; }
+    public required TextLocalizedComponent BoardCaption { get; init; }
 
     public override IEnumerator Initialize()
     {
         yield return base.Initialize();
         leaderboardManager = DiContainer.Resolve<LeaderboardManager>();
         settings = DiContainer.Resolve<GameSettings>();
-        Require(BackButton).Initialize(_ => DiContainer.Resolve<CoroutineFactory>().Create().Add(Close).Run());
+        BackButton.Initialize(_ => DiContainer.Resolve<CoroutineFactory>().Create().Add(Close).Run());
     }
 
     public override IEnumerator Show()
     {
-        Require(Loader).SetActive(true);
-        Require(RatingsContainer).SetActive(false);
+        Loader.SetActive(true);
+        RatingsContainer.SetActive(false);
         var manager = leaderboardManager ?? DiContainer.Resolve<LeaderboardManager>();
         var id = (settings ?? DiContainer.Resolve<GameSettings>()).LeaderBoardId ?? string.Empty;
-        Require(BoardCaption).SetLocalizationKey(manager.IsOnline ? LocalizationKeys.RatingOnline : LocalizationKeys.RatingThisComputer);
+        BoardCaption.SetLocalizationKey(manager.IsOnline ? LocalizationKeys.RatingOnline : LocalizationKeys.RatingThisComputer);
         manager.LoadLeaderboardValues(id, RatingMenuItems.Length, info => OnScoresLoaded(manager, info));
         yield return base.Show();
     }
@@ -76,10 +76,7 @@ public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
             }
         }
 
-        Require(Loader).SetActive(false);
-        Require(RatingsContainer).SetActive(true);
+        Loader.SetActive(false);
+        RatingsContainer.SetActive(true);
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Leaderboard '{Name}' is missing its {typeof(T).Name}.");
 }

@@ -38,25 +38,25 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
     private LevelState? levelState;
     private GameState? gameState;
 
-    public TextLabel? GemsCountText { get; set; }
+    public required TextLabel GemsCountText { get; init; }
 
-    public TextLabel? ScoreText { get; set; }
+    public required TextLabel ScoreText { get; init; }
 
-    public Image? Star1 { get; set; }
+    public required Image Star1 { get; init; }
 
-    public Image? Star2 { get; set; }
+    public required Image Star2 { get; init; }
 
-    public Image? Star3 { get; set; }
+    public required Image Star3 { get; init; }
 
-    public TextLabel? AuthorText { get; set; }
+    public required TextLabel AuthorText { get; init; }
 
-    public TextLabel? SongText { get; set; }
+    public required TextLabel SongText { get; init; }
 
-    public SimpleButton? HomeButton { get; set; }
+    public required SimpleButton HomeButton { get; init; }
 
-    public SimpleButton? RestartButton { get; set; }
+    public required SimpleButton RestartButton { get; init; }
 
-    public SimpleButton? ShareButton { get; set; }
+    public required SimpleButton ShareButton { get; init; }
 
     /// <summary>Tells the player where the screenshot went; optional.</summary>
     public NoticeItem? ShareNotice { get; set; }
@@ -73,25 +73,25 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         gameState = DiContainer.Resolve<GameState>();
         levelState = DiContainer.Resolve<LevelState>();
         coroutineFactory = DiContainer.Resolve<CoroutineFactory>();
-        Require(GemsCountText).Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
-        Require(ScoreText).Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
-        Require(AuthorText).Text = TrackTexts.Author(levelState.Track);
-        Require(SongText).Text = levelState.Track?.TrackName ?? string.Empty;
+        GemsCountText.Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
+        ScoreText.Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
+        AuthorText.Text = TrackTexts.Author(levelState.Track);
+        SongText.Text = levelState.Track?.TrackName ?? string.Empty;
 
         var hub = messagingHub!;
         var state = levelState;
         var factory = coroutineFactory;
-        Require(HomeButton).Initialize(_ => hub.Send(new GoToMainMenuMessage()));
-        Require(RestartButton).Initialize(_ =>
+        HomeButton.Initialize(_ => hub.Send(new GoToMainMenuMessage()));
+        RestartButton.Initialize(_ =>
         {
             if (state.Track is { } track) hub.Send(new PlayTrackMessage(track.Id));
         });
-        Require(ShareButton).Initialize(_ => factory.Create().Add(ShareScreenshot).Run());
+        ShareButton.Initialize(_ => factory.Create().Add(ShareScreenshot).Run());
     }
 
     public override IEnumerator Show()
     {
-        Image[] stars = [Require(Star1), Require(Star2), Require(Star3)];
+        Image[] stars = [Star1, Star2, Star3];
         foreach (var star in stars) star.Transform.LocalScale = Vector3.Zero;
 
         var percentage = levelState?.Percentage ?? 0f;
@@ -136,7 +136,4 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         var result = (ShareSheet ??= new SystemShareSheet()).Share(request.Path, string.Empty);
         ShareNotice?.Show(result.Outcome == ShareOutcome.Opened ? SharedKey : SavedOnlyKey, result.FilePath);
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Result screen '{Name}' is missing its {typeof(T).Name}.");
 }

@@ -20,13 +20,13 @@ public sealed class SettingsMenuLayerUi : BaseFawnstepLayerUi
     private SettingsManager<GameSettings>? settingsManager;
     private CoroutineFactory? coroutineFactory;
 
-    public SimpleButton? BackButton { get; set; }
+    public required SimpleButton BackButton { get; init; }
 
-    public TextLocalizedComponent? SoundText { get; set; }
+    public required TextLocalizedComponent SoundText { get; init; }
 
-    public SimpleButton? ChangeLanguageButton { get; set; }
+    public required SimpleButton ChangeLanguageButton { get; init; }
 
-    public SimpleButton? ChangeSoundButton { get; set; }
+    public required SimpleButton ChangeSoundButton { get; init; }
 
     /// <summary>An icon that follows the sound switch; optional.</summary>
     public Image? SoundIcon { get; set; }
@@ -40,14 +40,14 @@ public sealed class SettingsMenuLayerUi : BaseFawnstepLayerUi
         var store = settingsManager;
         var current = settings;
         var factory = coroutineFactory;
-        Require(ChangeSoundButton).Initialize(_ =>
+        ChangeSoundButton.Initialize(_ =>
         {
             store.UpdateAudio(!current.IsSoundEnabled);
             UpdateSoundLabel();
         });
-        Require(ChangeLanguageButton).Initialize(_ =>
+        ChangeLanguageButton.Initialize(_ =>
             store.SwitchLanguage(current.Language == SystemLanguage.English ? SystemLanguage.Russian : SystemLanguage.English));
-        Require(BackButton).Initialize(_ => factory.Create().Add(Close).Run());
+        BackButton.Initialize(_ => factory.Create().Add(Close).Run());
         UpdateSoundLabel();
     }
 
@@ -60,10 +60,7 @@ public sealed class SettingsMenuLayerUi : BaseFawnstepLayerUi
     private void UpdateSoundLabel()
     {
         var enabled = (settings ?? DiContainer.Resolve<GameSettings>()).IsSoundEnabled;
-        Require(SoundText).SetLocalizationKey(enabled ? LocalizationKeys.SoundOn : LocalizationKeys.SoundOff, NoArguments);
+        SoundText.SetLocalizationKey(enabled ? LocalizationKeys.SoundOn : LocalizationKeys.SoundOff, NoArguments);
         if (SoundIcon is { } icon) icon.Sprite = Sprite.FromIcon(enabled ? IconKind.SoundOn : IconKind.SoundOff);
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Settings '{Name}' is missing its {typeof(T).Name}.");
 }

@@ -24,11 +24,11 @@ public sealed class TopMenuComponent : Component
     // The display names, looked up once: naming an enumeration value boxes it.
     private readonly Dictionary<TrackFilters, string> filterNames = new();
 
-    public SimpleButton? PreviousGenreButton { get; set; }
+    public required SimpleButton PreviousGenreButton { get; init; }
 
-    public SimpleButton? NextGenreButton { get; set; }
+    public required SimpleButton NextGenreButton { get; init; }
 
-    public TextLocalizedComponent? GenreText { get; set; }
+    public required TextLocalizedComponent GenreText { get; init; }
 
     protected override void Start()
     {
@@ -38,12 +38,12 @@ public sealed class TopMenuComponent : Component
         foreach (var filter in allEnumsValues) filterNames[filter] = filter.GetName();
         currentFilter = TrackFilters.All;
         var hub = messagingHub;
-        Require(PreviousGenreButton).Initialize(_ =>
+        PreviousGenreButton.Initialize(_ =>
         {
             currentFilter--;
             hub.Send(new ApplyFilterMessage(currentFilter));
         });
-        Require(NextGenreButton).Initialize(_ =>
+        NextGenreButton.Initialize(_ =>
         {
             currentFilter++;
             hub.Send(new ApplyFilterMessage(currentFilter));
@@ -54,12 +54,9 @@ public sealed class TopMenuComponent : Component
     {
         if (allEnumsValues.Length == 0) return;
         var key = filterNames.TryGetValue(currentFilter, out var name) ? name : currentFilter.GetName();
-        var label = Require(GenreText);
+        var label = GenreText;
         if (label.LocalizationKey != key) label.SetLocalizationKey(key, NoArguments);
-        Require(PreviousGenreButton).GameObject.SetActive(currentFilter != allEnumsValues[0]);
-        Require(NextGenreButton).GameObject.SetActive(currentFilter != allEnumsValues[^1]);
+        PreviousGenreButton.GameObject.SetActive(currentFilter != allEnumsValues[0]);
+        NextGenreButton.GameObject.SetActive(currentFilter != allEnumsValues[^1]);
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Genre bar '{Name}' is missing its {typeof(T).Name}.");
 }

@@ -15,11 +15,11 @@ public sealed class TrackMenuItem : Component
     private TrackSo? track;
     private RectTransform? rectTransform;
 
-    public SimpleButton? PlayButtonComponent { get; set; }
+    public required SimpleButton PlayButtonComponent { get; init; }
 
-    public TextLabel? AuthorText { get; set; }
+    public required TextLabel AuthorText { get; init; }
 
-    public TextLabel? TrackNameText { get; set; }
+    public required TextLabel TrackNameText { get; init; }
 
     /// <summary>The row's own rectangle, through which the list places it.</summary>
     public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>()
@@ -32,11 +32,11 @@ public sealed class TrackMenuItem : Component
     {
         messagingHub = DiContainer.Resolve<MessagingHub>();
         this.track = track;
-        Require(AuthorText).Text = TrackTexts.Author(track);
-        Require(TrackNameText).Text = track.TrackName;
+        AuthorText.Text = TrackTexts.Author(track);
+        TrackNameText.Text = track.TrackName;
         var hub = messagingHub;
         var id = track.Id;
-        Require(PlayButtonComponent).Initialize(_ => hub.Send(new PlayTrackMessage(id)));
+        PlayButtonComponent.Initialize(_ => hub.Send(new PlayTrackMessage(id)));
     }
 
     protected override void Awake() => rectTransform = GetComponent<RectTransform>();
@@ -45,7 +45,4 @@ public sealed class TrackMenuItem : Component
     {
         if (track is not null && PlayButtonComponent is { } play) play.GameObject.SetActive(true);
     }
-
-    private T Require<T>(T? part) where T : class =>
-        part ?? throw new InvalidOperationException($"Track row '{Name}' is missing its {typeof(T).Name}.");
 }

@@ -1,6 +1,6 @@
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Managers;
-using Assets.Scripts.Content.Music;
+using Assets.Scripts.Constants;
 using Assets.Scripts.Models;
 using Assets.Scripts.So;
 
@@ -13,8 +13,8 @@ public static class TrackTexts
     public static string Author(TrackSo? track)
     {
         if (track is null) return string.Empty;
-        if (track.Author != TrackEntry.UnknownAuthorKey) return track.Author;
+        if (!track.IsAuthorUnknown) return track.Author;
         var language = DiContainer.Resolve<GameSettings>().Language;
-        return DiContainer.Resolve<LocalizationManager>().GetLocalizedString(TrackEntry.UnknownAuthorKey, language);
+        return DiContainer.Resolve<LocalizationManager>().GetLocalizedString(LocalizationKeys.UnknownAuthor, language);
     }
 }

@@ -1,9 +1,6 @@
 namespace Assets.Scripts.Content.Music;
 
-/// <summary>
-/// Genre of a catalogue track. The members and their values match the game's genre filter, minus
-/// its "all" entry, so a genre maps onto the filter by value.
-/// </summary>
+/// <summary>Genre of a catalogue track; the game's genre filter has one entry for each, and "all".</summary>
 public enum MusicGenre
 {
     Pop = 1,

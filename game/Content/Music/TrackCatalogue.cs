@@ -9,18 +9,16 @@ namespace Assets.Scripts.Content.Music;
 
 /// <summary>
 /// The tracks the player can choose from: the built-in tracks first, then the player's own music,
-/// each group ordered by genre and then by title. Creating the catalogue starts rendering the
-/// built-in tracks in the background and scans the music folder.
+/// each group ordered by genre and then by title. Creating the catalogue scans the music folder;
+/// no music is rendered or decoded until a track's clip is asked for.
 /// </summary>
 public sealed class TrackCatalogue
 {
     private static readonly StringComparer titleOrder = StringComparer.Create(CultureInfo.InvariantCulture, CompareOptions.IgnoreCase);
-    private readonly TrackRenderer renderer;
     private readonly Dictionary<string, TrackEntry> byId;
 
-    private TrackCatalogue(TrackRenderer renderer, IReadOnlyList<TrackEntry> tracks)
+    private TrackCatalogue(IReadOnlyList<TrackEntry> tracks)
     {
-        this.renderer = renderer;
         Tracks = tracks;
         byId = tracks.ToDictionary(t => t.Id, StringComparer.Ordinal);
     }
@@ -28,19 +26,15 @@ public sealed class TrackCatalogue
     /// <summary>In catalogue order.</summary>
     public IReadOnlyList<TrackEntry> Tracks { get; }
 
-    /// <summary>Completes when every built-in track has been rendered.</summary>
-    public Task WhenBuiltInReady => renderer.WhenAll;
-
     public static TrackCatalogue Create(TrackCatalogueOptions? options = null) => Create(BuiltInTracks.All, options ?? new TrackCatalogueOptions());
 
     internal static TrackCatalogue Create(IReadOnlyList<TrackScore> builtIn, TrackCatalogueOptions options)
     {
-        // Rendered in catalogue order, so the top of the list is ready first.
         var scores = builtIn.OrderBy(s => s.Genre).ThenBy(s => s.Title, titleOrder).ThenBy(s => s.Author, titleOrder).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
         var renderer = new TrackRenderer(scores);
         var own = scores.Select(s => new TrackEntry(s.Id, s.Author, s.Title, s.Genre, null, renderer.Source(s.Id)));
         var library = options.MusicFolder is null ? [] : Library(options);
-        return new TrackCatalogue(renderer, [.. own, .. Ordered(library)]);
+        return new TrackCatalogue([.. own, .. Ordered(library)]);
     }
 
     /// <summary>The track with this identifier, or null.</summary>

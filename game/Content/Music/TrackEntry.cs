@@ -4,22 +4,18 @@ namespace Assets.Scripts.Content.Music;
 
 /// <summary>
 /// One track of the catalogue: a built-in track rendered by the game's synthesiser, or a file from
-/// the player's music folder. The clip is made when it is first needed (built-in tracks are
-/// rendered in the background from the catalogue's creation) and asking for it waits for this
-/// track only.
+/// the player's music folder. The clip is made when it is needed (rendered or decoded) and
+/// given back once nobody plays it; asking for it waits for this track only.
 /// </summary>
 public sealed class TrackEntry
 {
-    /// <summary>Localization key of the text shown as the author of a file that names none.</summary>
-    public const string UnknownAuthorKey = "Track.UnknownAuthor";
-
     private readonly IClipSource source;
 
     internal TrackEntry(string id, string? author, string title, MusicGenre genre, string? sourcePath, IClipSource source)
     {
         Id = id;
         IsAuthorUnknown = string.IsNullOrWhiteSpace(author);
-        Author = IsAuthorUnknown ? UnknownAuthorKey : author!;
+        Author = IsAuthorUnknown ? string.Empty : author!;
         Title = title;
         Genre = genre;
         SourcePath = sourcePath;
@@ -29,9 +25,10 @@ public sealed class TrackEntry
     /// <summary>32 lower-case hex digits, the same for the same track on every run.</summary>
     public string Id { get; }
 
-    /// <summary>The performer, or <see cref="UnknownAuthorKey"/> when <see cref="IsAuthorUnknown"/>.</summary>
+    /// <summary>The performer; empty when <see cref="IsAuthorUnknown"/>.</summary>
     public string Author { get; }
 
+    /// <summary>True for a file that names no performer; the screens show a localized "unknown" text.</summary>
     public bool IsAuthorUnknown { get; }
 
     public string Title { get; }

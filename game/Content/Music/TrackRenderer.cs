@@ -5,50 +5,24 @@ using Quelvar.Platform.Audio;
 namespace Assets.Scripts.Content.Music;
 
 /// <summary>
-/// Renders the built-in tracks in the background from the moment it is made, in the order given,
-/// two at a time (each render already spreads over the cores). Asking for a clip waits for that
-/// track only: a track the background has not reached yet is rendered at once on the asking thread,
-/// while the background renders pause.
-/// A render is the same every time, so renderers of one process share the render of each score:
-/// a second catalogue (a restart of the game in the same process, a test) renders nothing again.
-/// The clips are not cached on disk: a render takes well under a second, while a cached clip would
-/// take some 40 MB of disk per track.
+/// Renders a built-in track when its clip is asked for: the menu music when the menu starts it, a
+/// level's track when the level loads it. Nothing is rendered ahead, so music nobody plays costs
+/// neither time nor memory; a render takes about a second on a few cores.
+/// A render is the same every time, so renderers of one process share the render of each score
+/// while someone holds it: a second catalogue (a restart of the game in the same process, a test)
+/// does not render it again.
 /// </summary>
 internal sealed class TrackRenderer
 {
     public const int SampleRate = 44100;
 
-    // Two at a time finish the set in a few seconds and leave room for a render someone is waiting for.
-    private const int BackgroundRenders = 2;
     private static readonly ConditionalWeakTable<TrackScore, RenderJob> shared = new();
-    private static readonly SemaphoreSlim gate = new(BackgroundRenders);
     private readonly Dictionary<string, RenderJob> jobs = new(StringComparer.Ordinal);
 
     public TrackRenderer(IEnumerable<TrackScore> scores)
     {
-        foreach (var score in scores)
-        {
-            var job = shared.GetValue(score, s => new RenderJob(s, SampleRate));
-            jobs.Add(score.Id, job);
-            _ = Task.Run(async () =>
-            {
-                if (job.IsReady) return;
-                await gate.WaitAsync().ConfigureAwait(false);
-                try
-                {
-                    job.TryRun(background: true);
-                }
-                finally
-                {
-                    gate.Release();
-                }
-            });
-        }
-        WhenAll = Task.WhenAll(jobs.Values.Select(j => j.LoadAsync()));
+        foreach (var score in scores) jobs.Add(score.Id, shared.GetValue(score, s => new RenderJob(s, SampleRate)));
     }
-
-    /// <summary>Completes when every track has been rendered.</summary>
-    public Task WhenAll { get; }
 
     public IClipSource Source(string trackId) => jobs[trackId];
 

@@ -62,7 +62,7 @@ public static class MainMenuScreenBuilder
             return new MainMenuLayerUi
             {
                 TrackmenuItemPf = RowTemplate(),
-                TrackItemContainer = list.Content,
+                TrackItemContainer = list.Content!,
                 MenuButton = menuButton,
                 RatingButton = ratingButton,
                 GemsCountText = gems,

@@ -64,7 +64,7 @@ public static class RatingScreenBuilder
                 RatingsContainer = rows.GameObject,
                 Loader = loader.GameObject,
                 BackButton = back,
-                BoardCaption = caption.GameObject.GetComponent<TextLocalizedComponent>(),
+                BoardCaption = caption.GameObject.GetComponent<TextLocalizedComponent>()!,
             };
         });
 

@@ -9,11 +9,26 @@ namespace Quelvar.Platform.Raylib.Input;
 /// <summary>
 /// Feeds the device input from raylib in the engine's input phase: the left mouse button is
 /// finger 0, touch points are fingers 1 and up, Escape and Backspace are the back key (raylib's own
-/// quit-on-Escape is switched off), the arrow keys and A and D are held keys for steering, positions
-/// are framebuffer pixels with y up, the screen size is the framebuffer's. Needs the window to be open.
+/// quit-on-Escape is switched off), the arrow keys, A and D, Tab, Enter, Space and Shift are keys
+/// (held for steering, pressed and repeated for moving the focus), the first gamepad is read by
+/// <see cref="RaylibGamepad"/>, positions are framebuffer pixels with y up, the screen size is the
+/// framebuffer's. Needs the window to be open.
 /// </summary>
 public sealed class RaylibInput
 {
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.A, KeyboardKey.A),
+        (Key.D, KeyboardKey.D),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Space, KeyboardKey.Space),
+    ];
+
     private readonly InputState state = new();
     private readonly TouchTracker tracker = new();
 
@@ -40,11 +55,17 @@ public sealed class RaylibInput
         var mouse = ToScreen(RL.GetMousePosition(), toPixels, size.Y);
         state.PointerPosition = mouse;
         state.ScrollWheel = RL.GetMouseWheelMove();
+        if (RL.GetMouseDelta() != Vector2.Zero) state.LastDevice = InputDevice.Pointer;
         state.BackKeyDown = RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Backspace);
-        state.SetKey(Key.Left, RL.IsKeyDown(KeyboardKey.Left));
-        state.SetKey(Key.Right, RL.IsKeyDown(KeyboardKey.Right));
-        state.SetKey(Key.A, RL.IsKeyDown(KeyboardKey.A));
-        state.SetKey(Key.D, RL.IsKeyDown(KeyboardKey.D));
+        if (state.BackKeyDown) state.LastDevice = InputDevice.Keyboard;
+        foreach (var (key, raylib) in Keys)
+        {
+            state.SetKey(key, RL.IsKeyDown(raylib));
+            if (RL.IsKeyPressed(raylib) || RL.IsKeyPressedRepeat(raylib)) state.PressKey(key);
+        }
+
+        state.SetKey(Key.Shift, RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift));
+        RaylibGamepad.Poll(state);
 
         if (RL.IsMouseButtonDown(MouseButton.Left))
         {

@@ -109,7 +109,7 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         var sprite = image.Sprite;
         if (sprite is null)
         {
-            DrawRectangle(matrix, min, max, image.CornerRadius, color);
+            DrawRectangle(matrix, min, max, image.CornerRadius, color, image.OutlineWidth);
             return;
         }
 
@@ -129,7 +129,7 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         else DrawPicture(sprite, frame, color);
     }
 
-    private void DrawRectangle(in Matrix4x4 matrix, Vector2 min, Vector2 max, float cornerRadius, RColor color)
+    private void DrawRectangle(in Matrix4x4 matrix, Vector2 min, Vector2 max, float cornerRadius, RColor color, float outlineWidth)
     {
         var topLeft = ToScreen(matrix, min.X, max.Y);
         var topRight = ToScreen(matrix, max.X, max.Y);
@@ -149,6 +149,13 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         var scale = Vector2.Distance(topLeft, topRight) / Math.Max(1e-6f, max.X - min.X);
         var radius = cornerRadius * scale;
         var shortest = Math.Min(screenRect.Width, screenRect.Height);
+        if (outlineWidth > 0f)
+        {
+            var roundness = radius <= 0.5f || shortest <= 0f ? 0f : Math.Min(1f, 2f * radius / shortest);
+            RL.DrawRectangleRoundedLinesEx(screenRect, roundness, CornerSegments, Math.Max(1f, outlineWidth * scale), color);
+            return;
+        }
+
         if (radius <= 0.5f || shortest <= 0f) RL.DrawRectangleRec(screenRect, color);
         else RL.DrawRectangleRounded(screenRect, Math.Min(1f, 2f * radius / shortest), CornerSegments, color);
     }

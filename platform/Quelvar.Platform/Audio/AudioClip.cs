@@ -6,13 +6,17 @@ namespace Quelvar.Platform.Audio;
 /// Decoded audio held in memory: interleaved 32-bit float samples in [-1, 1].
 /// Playback, the play clock and the spectrum are all taken from these samples. A clip can be
 /// made before its audio exists (rendered or decoded in the background): the first use of its
-/// samples, channels, rate or length then waits for it.
+/// samples, channels, rate or length then waits for it. Such a deferred clip gives its samples
+/// back when the last audio source that held it lets it go, and loads them again when next used,
+/// so music nobody plays takes no memory.
 /// </summary>
 public sealed class AudioClip
 {
     private const int SilenceRate = 44100;
 
-    private readonly Lazy<AudioData> data;
+    private readonly Func<AudioClip>? load;
+    private volatile Lazy<AudioData> data;
+    private int holders;
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
@@ -30,7 +34,8 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(load);
         Name = name;
-        data = new Lazy<AudioData>(() => Load(name, load), LazyThreadSafetyMode.ExecutionAndPublication);
+        this.load = load;
+        data = Deferred();
     }
 
     public string Name { get; }
@@ -55,10 +60,27 @@ public sealed class AudioClip
         new(name, new float[(int)(Math.Max(seconds, 0.01f) * SilenceRate) * 2], 2, SilenceRate);
 
     /// <summary>Starts loading a deferred clip on a worker thread, so a later use does not wait.</summary>
-    public void Preload()
+    public void Preload() => _ = LoadAsync();
+
+    /// <summary>Loads a deferred clip on a worker thread unless its audio is in memory; completes when it is.</summary>
+    public Task LoadAsync()
     {
-        if (!data.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static d => _ = d.Value, data, preferLocal: false);
+        var current = data;
+        return current.IsValueCreated ? Task.CompletedTask : Task.Run(() => _ = current.Value);
     }
+
+    /// <summary>An audio source plays this clip; called on the main thread.</summary>
+    internal void Hold() => holders++;
+
+    /// <summary>An audio source no longer plays this clip; the last one to let go of a deferred clip frees its samples.</summary>
+    internal void LetGo()
+    {
+        if (--holders > 0 || load is null || !data.IsValueCreated) return;
+        // A voice still reading the old samples keeps them alive until it is done with them.
+        data = Deferred();
+    }
+
+    private Lazy<AudioData> Deferred() => new(() => Load(Name, load!), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static AudioData Load(string name, Func<AudioClip> load)
     {

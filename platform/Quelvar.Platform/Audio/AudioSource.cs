@@ -36,6 +36,9 @@ public sealed class AudioSource : Component
         set
         {
             Stop();
+            if (ReferenceEquals(clip, value)) return;
+            value?.Hold();
+            clip?.LetGo();
             clip = value;
         }
     }
@@ -230,6 +233,8 @@ public sealed class AudioSource : Component
 
     protected override void OnDestroy()
     {
+        clip?.LetGo();
+        clip = null;
         voice?.Dispose();
         voice = null;
         voiceDevice = null;

@@ -5,7 +5,7 @@ namespace Quelvar.Platform.Input;
 
 /// <summary>
 /// The device input as the game reads it: this frame's touches, the back key, the screen size,
-/// the pointer and the wheel. It reads the state attached to the running engine; with none
+/// the pointer and the wheel, keys and gamepad buttons held and pressed, the left stick and the device used last. It reads the state attached to the running engine; with none
 /// attached there are no touches and the screen has the reference size.
 /// </summary>
 public static class DeviceInput
@@ -30,6 +30,20 @@ public static class DeviceInput
 
     /// <summary>Whether a keyboard key is held down in this frame.</summary>
     public static bool IsKeyDown(Key key) => Current.IsKeyDown(key);
+
+    /// <summary>Whether a keyboard key went down (or repeated) in this frame.</summary>
+    public static bool WasKeyPressed(Key key) => Current.WasKeyPressed(key);
+
+    public static bool IsPadButtonDown(PadButton button) => Current.IsPadButtonDown(button);
+
+    /// <summary>Whether a gamepad button went down in this frame.</summary>
+    public static bool WasPadButtonPressed(PadButton button) => Current.WasPadButtonPressed(button);
+
+    /// <summary>The gamepad's left stick, x to the right and y up, each from -1 to 1.</summary>
+    public static Vector2 LeftStick => Current.LeftStick;
+
+    /// <summary>The kind of device the player used last.</summary>
+    public static InputDevice LastDevice => Current.LastDevice;
 
     public static Touch GetTouch(int index)
     {

@@ -5,22 +5,25 @@ namespace Quelvar.Platform.Input;
 
 /// <summary>
 /// Device input for headless runs and tests: presses, moves and releases at screen points, the
-/// back key and the wheel, queued now and applied in the input phase of the next frames. Each
-/// finger takes one queued step per frame, so a press, two moves and a release queued together
-/// give a touch that begins, moves twice and ends in four frames; the back key and the wheel
-/// likewise take one step per frame each.
+/// back key, the wheel, keys, gamepad buttons and the left stick, queued now and applied in the
+/// input phase of the next frames. Each finger takes one queued step per frame, so a press, two
+/// moves and a release queued together give a touch that begins, moves twice and ends in four
+/// frames; the back key, the wheel, the stick and every key and button likewise take one step per
+/// frame each.
 /// </summary>
 public sealed class ScriptedInput
 {
     private const int BackChannel = int.MinValue;
     private const int WheelChannel = int.MinValue + 1;
+    private const int StickChannel = int.MinValue + 2;
+    private const int KeyChannels = int.MinValue + 16;
+    private const int PadChannels = int.MinValue + 64;
 
     private readonly InputState state = new();
     private readonly TouchTracker tracker = new();
     private readonly Queue<Command> commands = new();
     private readonly Dictionary<int, Vector2> down = new();
     private readonly List<int> changedThisFrame = new();
-    private readonly Queue<(Key Key, bool Down)> pendingKeys = new();
 
     public ScriptedInput(Engine engine)
     {
@@ -53,17 +56,22 @@ public sealed class ScriptedInput
     public ScriptedInput Tap(float x, float y, int fingerId = 0) => Tap(new Vector2(x, y), fingerId);
 
     /// <summary>Holds a key from the next frame on, until <see cref="ReleaseKey"/>.</summary>
-    public ScriptedInput HoldKey(Key key)
-    {
-        pendingKeys.Enqueue((key, true));
-        return this;
-    }
+    public ScriptedInput HoldKey(Key key) => Enqueue(CommandKind.KeyDown, (int)key, default);
 
-    public ScriptedInput ReleaseKey(Key key)
-    {
-        pendingKeys.Enqueue((key, false));
-        return this;
-    }
+    public ScriptedInput ReleaseKey(Key key) => Enqueue(CommandKind.KeyUp, (int)key, default);
+
+    /// <summary>A key that goes down in one frame and up in the next.</summary>
+    public ScriptedInput TapKey(Key key) => HoldKey(key).ReleaseKey(key);
+
+    public ScriptedInput HoldPadButton(PadButton button) => Enqueue(CommandKind.PadDown, (int)button, default);
+
+    public ScriptedInput ReleasePadButton(PadButton button) => Enqueue(CommandKind.PadUp, (int)button, default);
+
+    /// <summary>A gamepad button that goes down in one frame and up in the next.</summary>
+    public ScriptedInput TapPadButton(PadButton button) => HoldPadButton(button).ReleasePadButton(button);
+
+    /// <summary>Puts the left stick at <paramref name="position"/> (x right, y up) until moved again.</summary>
+    public ScriptedInput MoveStick(Vector2 position) => Enqueue(CommandKind.Stick, 0, position);
 
     public ScriptedInput PressBack() => Enqueue(CommandKind.Back, BackChannel, default);
 
@@ -80,7 +88,6 @@ public sealed class ScriptedInput
     {
         state.BeginFrame();
         changedThisFrame.Clear();
-        while (pendingKeys.TryDequeue(out var key)) state.SetKey(key.Key, key.Down);
         while (commands.Count > 0)
         {
             var command = commands.Peek();
@@ -88,6 +95,9 @@ public sealed class ScriptedInput
             {
                 CommandKind.Back => BackChannel,
                 CommandKind.Scroll => WheelChannel,
+                CommandKind.Stick => StickChannel,
+                CommandKind.KeyDown or CommandKind.KeyUp => KeyChannels + command.FingerId,
+                CommandKind.PadDown or CommandKind.PadUp => PadChannels + command.FingerId,
                 _ => command.FingerId,
             };
             if (changedThisFrame.Contains(channel)) break;
@@ -114,6 +124,15 @@ public sealed class ScriptedInput
                     state.ScrollWheel += command.Amount;
                     state.PointerPosition = command.Position;
                     break;
+                case CommandKind.KeyDown or CommandKind.KeyUp:
+                    state.SetKey((Key)command.FingerId, command.Kind == CommandKind.KeyDown);
+                    break;
+                case CommandKind.PadDown or CommandKind.PadUp:
+                    state.SetPadButton((PadButton)command.FingerId, command.Kind == CommandKind.PadDown);
+                    break;
+                case CommandKind.Stick:
+                    state.LeftStick = command.Position;
+                    break;
             }
 
             changedThisFrame.Add(channel);
@@ -136,7 +155,13 @@ public sealed class ScriptedInput
         Cancel,
         Back,
         Scroll,
+        KeyDown,
+        KeyUp,
+        PadDown,
+        PadUp,
+        Stick,
     }
 
+    // FingerId names the key or the button for key and button commands.
     private readonly record struct Command(CommandKind Kind, int FingerId, Vector2 Position, float Amount);
 }

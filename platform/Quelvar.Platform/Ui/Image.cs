@@ -11,6 +11,9 @@ public sealed class Image : Graphic
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Above 0: only the rectangle's outline is drawn, this wide in the element's own units (a focus frame).</summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>Keeps the picture's proportions inside the rectangle instead of stretching it.</summary>
     public bool PreserveAspect { get; set; } = true;
 }

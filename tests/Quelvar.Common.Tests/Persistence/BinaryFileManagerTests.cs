@@ -1,5 +1,6 @@
 using Assets.Common.Scripts.Managers;
 using Quelvar.Persistence.Tests;
+using Quelvar.Testing;
 
 namespace Quelvar.Common.Tests.Persistence;
 

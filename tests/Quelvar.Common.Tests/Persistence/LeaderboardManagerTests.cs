@@ -2,6 +2,7 @@ using Assets.Common.Scripts.Leaderboards;
 using Assets.Common.Scripts.Managers;
 using Quelvar.Persistence.Tests;
 using Quelvar.Platform.Services;
+using Quelvar.Testing;
 
 namespace Quelvar.Common.Tests.Persistence;
 

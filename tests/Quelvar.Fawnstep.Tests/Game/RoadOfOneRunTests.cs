@@ -5,7 +5,7 @@ using Assets.Scripts.Constants;
 using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
-using Quelvar.Fawnstep.Tests.Level;
+using Quelvar.Fawnstep.Testing;
 
 namespace Quelvar.Fawnstep.Tests.Game;
 

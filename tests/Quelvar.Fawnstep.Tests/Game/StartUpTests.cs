@@ -20,7 +20,7 @@ public class StartUpTests
         var layers = DiContainer.Resolve<UiLayersManager>().OpenedLayers;
         Assert.Equal(UiLayerTypes.MainMenuLayer, Assert.Single(layers).UiLayerType);
         Assert.Equal(
-            new[] { typeof(InputSystem), typeof(BackButtonSystem), typeof(PlayerJumpSystem), typeof(Assets.Common.Scripts.Managers.AudioManager), typeof(LevelManager), typeof(GameSaveManager) },
+            new[] { typeof(InputSystem), typeof(FocusNavigationSystem), typeof(BackButtonSystem), typeof(PlayerJumpSystem), typeof(Assets.Common.Scripts.Managers.AudioManager), typeof(LevelManager), typeof(GameSaveManager) },
             DiContainer.Resolve<TickSystem>().Listeners.Select(l => l.GetType()));
 
         var music = host.Game.Scene.MenuMusicPlayer;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Assets.Scripts.Models.Messages;
 using Quelvar.Platform.Raylib.Input;
-using Quelvar.Platform.Raylib.Tests.Rendering;
+using Quelvar.Testing;
 
 namespace Quelvar.Fawnstep.Tests.Level;
 

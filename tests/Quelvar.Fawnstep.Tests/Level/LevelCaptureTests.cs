@@ -3,7 +3,6 @@ using Assets.Scripts.Components.Go;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Models.Messages;
 using Assets.Scripts.Scene;
-using Quelvar.Platform.Raylib.Tests.Rendering;
 using Quelvar.Platform.Raylib.Window;
 using Quelvar.Platform.Rendering;
 using Quelvar.Testing;

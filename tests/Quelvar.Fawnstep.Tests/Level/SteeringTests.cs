@@ -77,6 +77,29 @@ public sealed class SteeringTests : IDisposable
         Assert.Equal(stopped, X);
     }
 
+    // The pad steers at the keyboard's speed: the D-pad and a full push of the stick as a held key,
+    // half a push at half of it, a push beyond full or with a key held never faster.
+    [Theory]
+    [InlineData("dpad-right", 1f)]
+    [InlineData("dpad-left", -1f)]
+    [InlineData("stick-full-right", 1f)]
+    [InlineData("stick-half-left", -0.5f)]
+    [InlineData("stick-and-key", 1f)]
+    public void TheGamepadSteersAtTheKeyboardsSpeed(string input, float share)
+    {
+        switch (input)
+        {
+            case "dpad-right": h.Input.HoldPadButton(PadButton.DPadRight); break;
+            case "dpad-left": h.Input.HoldPadButton(PadButton.DPadLeft); break;
+            case "stick-full-right": h.Input.MoveStick(new Vector2(1f, 0f)); break;
+            case "stick-half-left": h.Input.MoveStick(new Vector2(-0.5f, 0.1f)); break;
+            case "stick-and-key": h.Input.MoveStick(new Vector2(1f, 0f)).HoldKey(Key.D); break;
+        }
+
+        h.Driver.Step(12);
+        Assert.Equal(share * h.Scene.SteeringArea.KeyboardSpeed * 12 * LevelHarness.Frame, X, 4);
+    }
+
     [Fact]
     public void TheSwingingComponentReachesTheEndOfItsPhaseInASecondHoldsThereForThatFrameAndTurnsBack()
     {

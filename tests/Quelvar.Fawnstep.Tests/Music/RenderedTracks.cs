@@ -5,13 +5,13 @@ using Quelvar.Platform.Audio;
 
 namespace Quelvar.Fawnstep.Tests.Music;
 
-/// <summary>Every built-in track rendered once, through the background renderer, for the tests that listen to them.</summary>
+/// <summary>Every built-in track rendered once, a few at a time, and held for the tests that listen to them.</summary>
 public sealed class RenderedTracks
 {
     public RenderedTracks()
     {
         var renderer = new TrackRenderer(BuiltInTracks.All);
-        Tracks = BuiltInTracks.All.Select(s => (s, renderer.GetClip(s.Id)!)).ToList();
+        Tracks = BuiltInTracks.All.AsParallel().AsOrdered().WithDegreeOfParallelism(3).Select(s => (s, renderer.GetClip(s.Id)!)).ToList();
     }
 
     internal IReadOnlyList<(TrackScore Score, AudioClip Clip)> Tracks { get; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Assets.Scripts.Content.Music;
 using Assets.Scripts.Content.Music.Composition;
 using Quelvar.Platform.Audio;
@@ -29,13 +30,13 @@ public sealed class TrackCatalogueTests
         Assert.Equal([true, true, true, false, false, false, false], catalogue.Tracks.Select(t => t.IsBuiltIn));
         var aria = catalogue.Tracks.Single(t => t.Title == "aria");
         Assert.True(aria.IsAuthorUnknown);
-        Assert.Equal(TrackEntry.UnknownAuthorKey, aria.Author);
+        Assert.Equal(string.Empty, aria.Author);
         Assert.Same(aria, catalogue.Find(aria.Id));
         Assert.Null(catalogue.Find("ffffffffffffffffffffffffffffffff"));
     }
 
     [Fact]
-    public async Task A_built_in_clip_is_rendered_for_whoever_asks_first_and_shared()
+    public void A_built_in_clip_is_rendered_for_whoever_asks_first_and_shared()
     {
         var catalogue = TrackCatalogue.Create(builtIn, new TrackCatalogueOptions());
         var entry = catalogue.Tracks[0];
@@ -45,9 +46,25 @@ public sealed class TrackCatalogueTests
         Assert.NotNull(clips[0]);
         Assert.All(clips, c => Assert.Same(clips[0], c));
         Assert.True(entry.IsClipReady);
-        await catalogue.WhenBuiltInReady.WaitAsync(TimeSpan.FromMinutes(1));
-        Assert.All(catalogue.Tracks, t => Assert.True(t.IsClipReady));
+        Assert.All(catalogue.Tracks.Skip(1), t => Assert.False(t.IsClipReady));
     }
+
+    [Fact]
+    public void A_clip_nobody_holds_is_given_back_and_rendered_again_when_asked()
+    {
+        var entry = TrackCatalogue.Create(builtIn, new TrackCatalogueOptions()).Tracks[2];
+        var frames = FramesOf(entry);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.False(entry.IsClipReady);
+        Assert.Equal(frames, entry.GetClip()!.FrameCount);
+    }
+
+    // Not inlined, so no reference to the clip outlives the call.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int FramesOf(TrackEntry entry) => entry.GetClip()!.FrameCount;
 
     [Fact]
     public void A_track_that_cannot_be_rendered_has_no_clip_and_is_logged()
@@ -95,20 +112,5 @@ public sealed class TrackCatalogueTests
         var catalogue = TrackCatalogue.Create([], new TrackCatalogueOptions { MusicFolder = music.Path });
 
         Assert.Equal("one", Assert.Single(catalogue.Tracks).Title);
-    }
-
-    [Fact]
-    public async Task Background_renders_hold_still_while_a_waited_for_render_runs()
-    {
-        using var first = RenderPriority.Foreground();
-        using var second = RenderPriority.Foreground();
-        var background = Task.Run(RenderPriority.Yield);
-
-        Assert.NotSame(background, await Task.WhenAny(background, Task.Delay(50)));
-        first.Dispose();
-        first.Dispose();
-        Assert.NotSame(background, await Task.WhenAny(background, Task.Delay(50)));
-        second.Dispose();
-        await background.WaitAsync(TimeSpan.FromSeconds(10));
     }
 }

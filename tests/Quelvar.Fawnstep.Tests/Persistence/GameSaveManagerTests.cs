@@ -4,7 +4,7 @@ using Assets.Common.Scripts.Models.State;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
-using Quelvar.Persistence.Tests;
+using Quelvar.Testing;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Nrbf;
 using Quelvar.Platform.Scene;

@@ -1,6 +1,6 @@
 using Assets.Common.Scripts.Managers;
 using Assets.Scripts.Models;
-using Quelvar.Persistence.Tests;
+using Quelvar.Testing;
 
 namespace Quelvar.Fawnstep.Tests.Persistence;
 

@@ -7,7 +7,7 @@ using Assets.Common.Scripts.Managers;
 using Assets.Common.Scripts.Models.Messaging.Settings;
 using Assets.Common.Scripts.Models.State;
 using Assets.Scripts.Models;
-using Quelvar.Persistence.Tests;
+using Quelvar.Testing;
 using Quelvar.Platform.Nrbf;
 
 namespace Quelvar.Fawnstep.Tests.Persistence;

@@ -1,7 +1,7 @@
 using Assets.Common.Scripts.Constants;
 using Assets.Common.Scripts.Managers;
 using Assets.Scripts.Models;
-using Quelvar.Persistence.Tests;
+using Quelvar.Testing;
 using Quelvar.Platform.Nrbf;
 
 namespace Quelvar.Fawnstep.Tests.Persistence;

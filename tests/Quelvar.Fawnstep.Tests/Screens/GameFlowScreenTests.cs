@@ -132,7 +132,7 @@ public sealed class GameFlowScreenTests : IDisposable
     {
         var scene = new GameplaySceneBuilder().Build();
         var track = new TrackSo { Author = "Test Band", TrackName = "Short Loop", Filter = TrackFilters.Pop, Clip = Tone(8f) };
-        scene.ResourcesContext.TrackSubContext.Tracks.Add(track);
+        scene.ResourcesContext.TrackSubContext.Tracks = [track];
         var screens = GameScreensBuilder.Build(scene.ResourcesContext, new RecordingShareSheet());
         var hostObject = new GameObject("StartupHost", active: false);
         hostObject.AddComponent(new QueuePump(queue));

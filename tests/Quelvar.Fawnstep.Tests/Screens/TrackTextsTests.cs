@@ -2,7 +2,7 @@ using Assets.Common.Scripts.Constants;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Managers;
 using Assets.Scripts.Components.Ui;
-using Assets.Scripts.Content.Music;
+using Assets.Scripts.Constants;
 using Assets.Scripts.Models;
 using Assets.Scripts.So;
 
@@ -22,8 +22,17 @@ public class TrackTextsTests : IDisposable
         DiContainer.RegisterInstance(new GameSettings { Language = language });
         DiContainer.RegisterInstance(new LocalizationManager());
 
-        Assert.Equal(expected, TrackTexts.Author(new TrackSo { Author = TrackEntry.UnknownAuthorKey }));
+        Assert.Equal(expected, TrackTexts.Author(new TrackSo { IsAuthorUnknown = true }));
         Assert.Equal("Juniper Vale", TrackTexts.Author(new TrackSo { Author = "Juniper Vale" }));
         Assert.Equal(string.Empty, TrackTexts.Author(null));
+    }
+
+    [Fact]
+    public void An_author_named_like_the_unknown_text_key_shows_as_tagged()
+    {
+        DiContainer.RegisterInstance(new GameSettings { Language = SystemLanguage.English });
+        DiContainer.RegisterInstance(new LocalizationManager());
+
+        Assert.Equal(LocalizationKeys.UnknownAuthor, TrackTexts.Author(new TrackSo { Author = LocalizationKeys.UnknownAuthor }));
     }
 }

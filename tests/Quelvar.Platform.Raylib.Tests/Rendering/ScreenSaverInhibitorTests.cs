@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Quelvar.Platform.Display;
 using Quelvar.Platform.Raylib.Window;
+using Quelvar.Testing;
 
 namespace Quelvar.Platform.Raylib.Tests.Rendering;
 

@@ -1,3 +1,5 @@
+using Quelvar.Testing;
+
 namespace Quelvar.Platform.Raylib.Tests.Rendering;
 
 /// <summary>One window per process, and the engine is process-wide: these tests run alone.</summary>

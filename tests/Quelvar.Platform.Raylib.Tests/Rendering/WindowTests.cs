@@ -1,4 +1,5 @@
 using Quelvar.Platform.Raylib.Window;
+using Quelvar.Testing;
 
 namespace Quelvar.Platform.Raylib.Tests.Rendering;
 

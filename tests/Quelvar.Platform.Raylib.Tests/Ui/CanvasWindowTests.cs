@@ -11,6 +11,7 @@ using Quelvar.Platform.Raylib.Ui;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Timing;
 using Quelvar.Platform.Ui;
+using Quelvar.Testing;
 using Xunit.Abstractions;
 using PColor = Quelvar.Platform.Mathematics.Color;
 using RL = Raylib_cs.Raylib;

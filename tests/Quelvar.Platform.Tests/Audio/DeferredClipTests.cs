@@ -71,4 +71,32 @@ public class DeferredClipTests
         Assert.All(clip.Samples, s => Assert.Equal(0f, s));
         Assert.Contains(log.Entries, e => e.Level == Diagnostics.LogLevel.Warning && e.Message.Contains("broken.ogg") && e.Message.Contains("not audio"));
     }
+
+    [Fact]
+    public void ADeferredClipIsFreedWhenTheLastSourceLetsGoAndLoadedAgainWhenNextPlayed()
+    {
+        _ = new HeadlessDriver(0.25f);
+        var loads = 0;
+        var clip = new AudioClip("track", () =>
+        {
+            loads++;
+            return new AudioClip("rendered", new float[4800], 1, 48000);
+        });
+        var plain = new AudioClip("plain", new float[4800], 1, 48000);
+        var menu = new GameObject("menu").AddComponent(new AudioSource { PlayOnAwake = false, Clip = clip });
+        var level = new GameObject("level").AddComponent(new AudioSource { PlayOnAwake = false, Clip = clip });
+        menu.Play();
+
+        menu.Clip = plain;
+        Assert.True(clip.IsLoaded);
+        level.Clip = null;
+        Assert.False(clip.IsLoaded);
+
+        menu.Clip = clip;
+        menu.Play();
+        Assert.Equal((2, 0.1f), (loads, clip.Length));
+        menu.Clip = null;
+        Assert.True(plain.IsLoaded);
+        Assert.False(clip.IsLoaded);
+    }
 }

@@ -41,6 +41,7 @@ internal sealed class MixBus(int blockSize)
     public void ApplyEffects(Reverb room, PingPongDelay echo, int count)
     {
         Parallel.Invoke(
+            RenderWorkers.Options,
             () => room.Process(roomSend, roomLeft, roomRight, count),
             () => echo.Process(echoLeft, echoRight, count));
     }

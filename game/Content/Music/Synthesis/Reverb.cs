@@ -35,6 +35,7 @@ internal sealed class Reverb
             input[j] = (a + b) * 0.5f * 0.015f;
         }
         Parallel.Invoke(
+            RenderWorkers.Options,
             () => left.Process(input, half, outLeft, count),
             () => right.Process(input, half, outRight, count));
     }

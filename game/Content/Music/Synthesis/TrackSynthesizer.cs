@@ -7,7 +7,7 @@ namespace Assets.Scripts.Content.Music.Synthesis;
 /// few seconds before the loop point with the notes of the track's end, so the start of the clip
 /// already holds the ringing tails, reverb and echoes that the end leaves behind; the wrap from the
 /// last sample to the first is then as smooth as any other pair of samples.
-/// Every distinct note is synthesised first, spread over all cores; then the parts replay them
+/// Every distinct note is synthesised first, spread over a few cores (<see cref="RenderWorkers"/>); then the parts replay them
 /// block by block, and the room and echo of one block run while the parts fill the next. The mix
 /// runs in a fixed order, so the result is the same on every machine and run.
 /// </summary>
@@ -23,8 +23,7 @@ internal static class TrackSynthesizer
 
     private const float PreRollSeconds = 6;
 
-    /// <summary>Renders the plan; <paramref name="yield"/>, when given, is called on the rendering thread between steps, so the render can be held up.</summary>
-    public static AudioClip Render(RenderPlan plan, Action? yield = null)
+    public static AudioClip Render(RenderPlan plan)
     {
         var loop = plan.LoopLength;
         var sampleRate = plan.SampleRate;
@@ -39,7 +38,7 @@ internal static class TrackSynthesizer
         }
         var duckTriggers = renderers.Where(r => r.Plan.TriggersDucking)
             .SelectMany(r => r.Notes).Select(n => n.Start).Order().ToArray();
-        Prepare(renderers, yield);
+        Prepare(renderers);
 
         var output = new float[loop * 2];
         var buses = new[] { new MixBus(BlockSize), new MixBus(BlockSize) };
@@ -52,10 +51,9 @@ internal static class TrackSynthesizer
         var index = 0;
         for (var blockStart = begin; blockStart < loop; blockStart += BlockSize, index++)
         {
-            yield?.Invoke();
             var count = Math.Min(BlockSize, loop - blockStart);
             if (duck is not null) trigger = FillDuck(duck, duckTriggers, trigger, blockStart, count, plan.DuckRelease * sampleRate);
-            Parallel.For(0, renderers.Length, p => renderers[p].Render(blockStart, count, duck));
+            Parallel.For(0, renderers.Length, RenderWorkers.Options, p => renderers[p].Render(blockStart, count, duck));
             var bus = buses[index % 2];
             bus.Mix(renderers, count);
             if (effects is not null)
@@ -72,19 +70,11 @@ internal static class TrackSynthesizer
         return new AudioClip(plan.Name, output, 2, sampleRate);
     }
 
-    /// <summary>
-    /// Synthesises every distinct note of every part up front, spread over all cores, in batches:
-    /// the render may be held up between batches, never inside one, so no worker thread is parked.
-    /// </summary>
-    private static void Prepare(PartRenderer[] renderers, Action? yield)
+    /// <summary>Synthesises every distinct note of every part up front.</summary>
+    private static void Prepare(PartRenderer[] renderers)
     {
-        const int batch = 64;
         var jobs = renderers.SelectMany(r => r.Notes.DistinctBy(n => VoiceContext.KeyOf(n)).Select(n => (r, n))).ToArray();
-        for (var start = 0; start < jobs.Length; start += batch)
-        {
-            yield?.Invoke();
-            Parallel.For(start, Math.Min(jobs.Length, start + batch), i => jobs[i].r.Context.Prepare(jobs[i].r.Plan.Instrument, jobs[i].n));
-        }
+        Parallel.For(0, jobs.Length, RenderWorkers.Options, i => jobs[i].r.Context.Prepare(jobs[i].r.Plan.Instrument, jobs[i].n));
     }
 
     /// <summary>The part's notes, preceded by copies (one loop earlier) of those still sounding in the last seconds.</summary>

@@ -3,10 +3,10 @@ using Assets.Common.Scripts.Messaging;
 using Assets.Common.Scripts.Models.Messaging;
 using Assets.Scripts.Models.Messages;
 
-namespace Quelvar.Fawnstep.Tests.Level;
+namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>Records every message of the game in the order in which the hub delivers them to it.</summary>
-internal sealed class MessageLog : IMessagingSubscriber
+public sealed class MessageLog : IMessagingSubscriber
 {
     private static readonly string[] names =
     {

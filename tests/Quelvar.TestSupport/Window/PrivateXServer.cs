@@ -9,7 +9,7 @@ namespace Quelvar.Testing;
 /// -terminate it ends once its last client is gone, so it cannot outlive a killed test host: a
 /// keeper connection holds it open until <see cref="Dispose"/>.
 /// </summary>
-internal sealed partial class PrivateXServer : IDisposable
+public sealed partial class PrivateXServer : IDisposable
 {
     private const int SigTerm = 15;
 

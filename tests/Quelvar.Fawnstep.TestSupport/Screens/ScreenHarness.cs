@@ -26,7 +26,7 @@ using Quelvar.Platform.Threading;
 using Quelvar.Platform.Ui;
 using App = Quelvar.Platform.Application.Application;
 
-namespace Quelvar.Fawnstep.Tests.Screens;
+namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>
 /// The screens in the headless host: a fixed 1/60 s frame, scripted touches and back key on a
@@ -34,7 +34,7 @@ namespace Quelvar.Fawnstep.Tests.Screens;
 /// database, a temporary data folder, and the screen manager driven through the hub. Without
 /// <c>fakeScreenshots</c> a real window attached to the engine takes the screenshots.
 /// </summary>
-internal sealed class ScreenHarness : IDisposable
+public sealed class ScreenHarness : IDisposable
 {
     public const string LeaderboardId = "total-score";
 
@@ -82,7 +82,7 @@ internal sealed class ScreenHarness : IDisposable
         servicesScope = GameServices.Use(Services);
 
         Resources = new GameObject("Resources").AddComponent<ResourcesContextComponent>();
-        Resources.TrackSubContext.Tracks.AddRange(tracks ?? SampleTracks());
+        Resources.TrackSubContext.Tracks = tracks ?? SampleTracks();
         Layers = DiContainer.RegisterInstance(new UiLayersManager(Resources, Factory, Hub));
         backButtons.Listeners.Add(Layers);
         tickSystem.UpdateRegistrations();

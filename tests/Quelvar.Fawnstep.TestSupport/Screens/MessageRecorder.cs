@@ -4,10 +4,10 @@ using Assets.Common.Scripts.Models.Messaging;
 using Assets.Common.Scripts.Models.Messaging.Settings;
 using Assets.Scripts.Models.Messages;
 
-namespace Quelvar.Fawnstep.Tests.Screens;
+namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>Writes down every message the screens send, in order, as short readable lines.</summary>
-internal sealed class MessageRecorder : MessagingSubscriber
+public sealed class MessageRecorder : MessagingSubscriber
 {
     private static readonly string[] Names =
     [

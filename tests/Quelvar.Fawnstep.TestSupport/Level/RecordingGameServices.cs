@@ -1,9 +1,9 @@
 using Quelvar.Platform.Services;
 
-namespace Quelvar.Fawnstep.Tests.Level;
+namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>A signed-in game-services client that answers at once and records the reported scores.</summary>
-internal sealed class RecordingGameServices : IGameServicesClient
+public sealed class RecordingGameServices : IGameServicesClient
 {
     public List<(string LeaderboardId, long Value)> ReportedScores { get; } = new();
 

@@ -1,9 +1,9 @@
 using Quelvar.Platform.Sharing;
 
-namespace Quelvar.Fawnstep.Tests.Screens;
+namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>A share sheet that keeps what it was given, the file's bytes included, and answers as told.</summary>
-internal sealed class RecordingShareSheet : IShareSheet
+public sealed class RecordingShareSheet : IShareSheet
 {
     public List<(string Path, string MimeType, byte[] Content)> Shared { get; } = new();
 

@@ -26,14 +26,14 @@ using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Services;
 
-namespace Quelvar.Fawnstep.Tests.Level;
+namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>
 /// The gameplay scene built by the game's builder, with the level's services created, registered
 /// and ticked as the composition root does it, on a headless engine at a fixed frame time with
 /// scripted input, the headless audio device and a recording game-services client.
 /// </summary>
-internal sealed class LevelHarness : IDisposable
+public sealed class LevelHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 

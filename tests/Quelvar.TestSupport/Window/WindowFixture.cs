@@ -1,7 +1,7 @@
+using Quelvar.Platform.Raylib;
 using Quelvar.Platform.Raylib.Window;
-using Quelvar.Testing;
 
-namespace Quelvar.Platform.Raylib.Tests.Rendering;
+namespace Quelvar.Testing;
 
 /// <summary>
 /// Opens the test window on the existing display, or on a private Xvfb screen started here when

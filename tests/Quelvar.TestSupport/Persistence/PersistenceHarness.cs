@@ -7,7 +7,7 @@ using Quelvar.Platform.Services;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Threading;
 
-namespace Quelvar.Persistence.Tests;
+namespace Quelvar.Testing;
 
 /// <summary>
 /// A temporary data folder, a captured log, a local game-services client on its own database, a
@@ -15,7 +15,7 @@ namespace Quelvar.Persistence.Tests;
 /// ticks, lets the services' worker finish and drains the main-thread queue, so answers arrive at
 /// a fixed frame.
 /// </summary>
-internal sealed class PersistenceHarness : IDisposable
+public sealed class PersistenceHarness : IDisposable
 {
     public const float FrameTime = 0.25f;
 

@@ -5,7 +5,7 @@ using Quelvar.Platform.Ui;
 namespace Quelvar.Testing;
 
 /// <summary>A captured PNG read back into pixels (rows top to bottom), with the checks the window tests make.</summary>
-internal sealed class Picture
+public sealed class Picture
 {
     private readonly Raylib_cs.Color[] pixels;
 

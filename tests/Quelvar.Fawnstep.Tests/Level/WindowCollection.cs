@@ -1,0 +1,10 @@
+using Quelvar.Testing;
+
+namespace Quelvar.Fawnstep.Tests.Level;
+
+/// <summary>One window per process, and the engine is process-wide: these tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Window";
+}
