@@ -44,7 +44,7 @@ internal static class WindowRun
             if (requested is null && options.Fullscreen) host.ToggleFullscreen();
             var engine = new Engine(new StopwatchClock());
             host.Attach(engine);
-            _ = new RaylibInput(engine);
+            using var input = new RaylibInput(engine);
             using var fonts = UiFonts.FromLibrary(host.Fonts);
             TextMeasurement.Measurer = fonts;
             using var canvas = new UiRenderer(fonts);

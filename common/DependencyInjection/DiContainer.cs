@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Assets.Common.Scripts.DependencyInjection;
 
 /// <summary>
@@ -15,7 +17,7 @@ public static class DiContainer
         var index = IndexOf(key);
         if (index >= 0)
         {
-            if (!replace) throw new InvalidOperationException(string.Format("{0} is already registered", key.FullName));
+            if (!replace) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "{0} is already registered", key.FullName));
             var old = mappings[index].Value;
             if (!ReferenceEquals(old, instance) && old is IDisposable disposable) disposable.Dispose();
             mappings[index] = new KeyValuePair<Type, object>(key, instance);
@@ -29,7 +31,7 @@ public static class DiContainer
     public static T Resolve<T>()
     {
         var index = IndexOf(typeof(T));
-        if (index < 0) throw new InvalidOperationException(string.Format("{0} is not registered", typeof(T).FullName));
+        if (index < 0) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "{0} is not registered", typeof(T).FullName));
         return (T)mappings[index].Value;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Assets.Common.Scripts.Leaderboards;
 using Assets.Common.Scripts.Messaging;
 using Quelvar.Platform.Diagnostics;
@@ -25,7 +26,7 @@ public class LeaderboardManager
 
     public void SubmitScore(string leaderboardId, long value) =>
         WhenSignedIn(() => Client.ReportScore(value, leaderboardId,
-            success => Log.Info(string.Format("Score submitted: {0}", success))));
+            success => Log.Info(string.Format(CultureInfo.InvariantCulture, "Score submitted: {0}", success))));
 
     /// <summary>Loads <paramref name="scoresToLoad"/> rows around the player and calls <paramref name="callback"/> once with them.</summary>
     public void LoadLeaderboardValues(string leaderboardId, int scoresToLoad, Action<LeaderboardPlayerInfo> callback) =>

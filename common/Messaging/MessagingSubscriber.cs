@@ -7,6 +7,7 @@ public abstract class MessagingSubscriber : IMessagingSubscriber, IDisposable
 {
     protected readonly MessagingHub messagingHub;
 
+    /// <param name="messagingHub">The hub it subscribes to at once and leaves when disposed.</param>
     /// <param name="subscribedMessages">The names, given here so they exist when the base subscribes.</param>
     protected MessagingSubscriber(MessagingHub messagingHub, IReadOnlyList<string> subscribedMessages)
     {

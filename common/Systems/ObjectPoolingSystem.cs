@@ -1,3 +1,4 @@
+using System.Globalization;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Models.Pooling;
 using Quelvar.Platform.Scene;
@@ -18,14 +19,14 @@ public sealed class ObjectPoolingSystem
 
     public void Register<T>(ObjectPoolingSettings poolSettings) where T : Component, IObjectPoolingItem
     {
-        if (settings.ContainsKey(typeof(T))) throw new InvalidOperationException(string.Format("'{0}' is already registered", typeof(T).FullName));
+        if (settings.ContainsKey(typeof(T))) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "'{0}' is already registered", typeof(T).FullName));
         settings[typeof(T)] = poolSettings;
     }
 
     /// <summary>Adds a full set of idle copies, whatever is idle already.</summary>
     public void Fill<T>(GameObjectTemplate template) where T : Component, IObjectPoolingItem
     {
-        if (!settings.TryGetValue(typeof(T), out var poolSettings)) throw new InvalidOperationException(string.Format("Type '{0}' has no settings", typeof(T).FullName));
+        if (!settings.TryGetValue(typeof(T), out var poolSettings)) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Type '{0}' has no settings", typeof(T).FullName));
         var list = IdleList<T>();
         for (var i = 0; i < poolSettings.MaxItemsCount; i++)
         {

@@ -1,5 +1,6 @@
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
+using Quelvar.Platform.Raylib.Input;
 using Quelvar.Platform.Raylib.Rendering;
 using Quelvar.Platform.Raylib.Text;
 using Quelvar.Platform.Raylib.Window;
@@ -13,7 +14,8 @@ namespace Quelvar.Platform.Raylib;
 
 /// <summary>
 /// The native window and its frame loop. Attached to an engine, every frame runs: input (raylib
-/// polled it when the previous frame was presented; F11 toggles fullscreen here), the engine's
+/// polled it when the previous frame was presented, and its key presses are copied then; F11
+/// toggles fullscreen here), the engine's
 /// frame (clock, callbacks, routines, destruction), then drawing: <see cref="DrawPasses"/> in
 /// order at the framebuffer's pixel size, the 3D scene first; then end-of-frame routines,
 /// pending screenshots, and presentation. Opening fails with
@@ -41,14 +43,25 @@ public sealed class RaylibHost : IDisposable
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Rl.SetConfigFlags(flags);
 
         var placement = options.Placement;
         var width = Math.Max(placement?.Width ?? options.Width, 120);
         var height = Math.Max(placement?.Height ?? options.Height, 160);
-        Rl.InitWindow(width, height, options.Title);
-        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened: the display offers no usable OpenGL 3.3 context.");
+        Open(width, height, options.Title, flags | (options.Msaa ? ConfigFlags.HiddenWindow : 0));
+        Renderer = GraphicsRenderer.Name();
+        if (options.Msaa && !GraphicsRenderer.IsSoftware(Renderer))
+        {
+            // Multisampling belongs to the window's framebuffer, so a GPU gets a new window that has it.
+            Rl.CloseWindow();
+            Open(width, height, options.Title, flags | ConfigFlags.Msaa4xHint);
+            Multisampled = true;
+        }
+        else if (options.Msaa)
+        {
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
+        Log.Info($"Renderer: {Renderer ?? "unknown"}{(Multisampled ? ", 4x multisampling" : GraphicsRenderer.IsSoftware(Renderer) ? " (software: no multisampling)" : string.Empty)}.");
 
         Rl.SetWindowMinSize(120, 160);
         Rl.SetExitKey(KeyboardKey.Null);
@@ -66,6 +79,12 @@ public sealed class RaylibHost : IDisposable
         scenePass = new SceneDrawPass(shaderFolder, Fonts);
         drawPasses.Add(scenePass);
     }
+
+    /// <summary>The OpenGL renderer's name; null when the driver does not say.</summary>
+    public string? Renderer { get; }
+
+    /// <summary>True when the window's framebuffer is multisampled: only on a GPU, where it is cheap.</summary>
+    public bool Multisampled { get; }
 
     /// <summary>Draw passes in drawing order; the 3D scene is first, canvas passes go after it.</summary>
     public IList<IDrawPass> DrawPasses => drawPasses;
@@ -161,7 +180,7 @@ public sealed class RaylibHost : IDisposable
 
     private void OnInput()
     {
-        if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (KeyPresses.Count(KeyboardKey.F11) % 2 == 1) ToggleFullscreen();
         screenSaver.Tick(Rl.GetTime());
     }
 
@@ -169,6 +188,7 @@ public sealed class RaylibHost : IDisposable
     {
         Rl.BeginDrawing();
         drawing = true;
+        Fonts.UploadPrepared();
         var frame = Frame;
         foreach (var pass in drawPasses)
         {
@@ -191,6 +211,14 @@ public sealed class RaylibHost : IDisposable
         if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
         Rl.EndDrawing();
         drawing = false;
+        KeyPresses.Read();
+    }
+
+    private static void Open(int width, int height, string title, ConfigFlags flags)
+    {
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(width, height, title);
+        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened: the display offers no usable OpenGL 3.3 context.");
     }
 
     private static WindowPlacement CurrentWindowed()

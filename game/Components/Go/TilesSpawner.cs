@@ -71,6 +71,10 @@ public sealed class TilesSpawner : MessagingSubscriberComponent
         this.coroutineFactory = coroutineFactory;
     }
 
+    /// <param name="spawnCrystal">Whether the tile carries a crystal.</param>
+    /// <param name="effectColors">The colours of the tile's effects.</param>
+    /// <param name="initial">Puts the tile in the middle lane instead of a random one.</param>
+    /// <param name="instant">Shows the tile at full size at once instead of growing it in.</param>
     /// <param name="moveDurationReducmentPercentage">A fraction from 0 to 1 by which the flight is shortened.</param>
     public TileComponent Spawn(bool spawnCrystal, EffectColors effectColors, bool initial = false, bool instant = false, float moveDurationReducmentPercentage = 0)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.Systems;
@@ -24,6 +25,7 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     /// <summary>The crystal label's text: the crystal icon, then the count.</summary>
     public const string GemsFormat = "<sprite index=0>{0}";
 
+    private static readonly CompositeFormat GemsComposite = CompositeFormat.Parse(GemsFormat);
     private static readonly string[] Messages = { nameof(ApplyFilterMessage) };
 
     private GameState? gameState;
@@ -111,7 +113,7 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         // Formatting only when the count or the label changed keeps the frame free of allocations.
         var gems = gameState.GemsCount;
         if (gems == shownGems && ReferenceEquals(label.Text, shownGemsText)) return;
-        var text = string.Format(CultureInfo.InvariantCulture, GemsFormat, gems);
+        var text = string.Format(CultureInfo.InvariantCulture, GemsComposite, gems);
         if (label.Text != text) label.Text = text;
         shownGems = gems;
         shownGemsText = label.Text;

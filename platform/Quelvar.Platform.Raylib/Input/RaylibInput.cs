@@ -13,8 +13,11 @@ namespace Quelvar.Platform.Raylib.Input;
 /// (held for steering, pressed and repeated for moving the focus), the first gamepad is read by
 /// <see cref="RaylibGamepad"/>, positions are framebuffer pixels with y up, the screen size is the
 /// framebuffer's. Needs the window to be open.
+/// Presses are queued, not sampled: a click whose press and release both fall between two frames
+/// is down for one frame and up in the next, a key tapped between two frames is pressed and held
+/// for one frame, and every back-key press is a frame's back key of its own.
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     [
@@ -31,6 +34,10 @@ public sealed class RaylibInput
 
     private readonly InputState state = new();
     private readonly TouchTracker tracker = new();
+    private readonly X11ButtonEvents buttonEvents = new();
+    private readonly Queue<bool> buttonChanges = new();
+    private bool leftDown;
+    private int pendingBackPresses;
 
     public RaylibInput(Engine engine)
     {
@@ -56,19 +63,30 @@ public sealed class RaylibInput
         state.PointerPosition = mouse;
         state.ScrollWheel = RL.GetMouseWheelMove();
         if (RL.GetMouseDelta() != Vector2.Zero) state.LastDevice = InputDevice.Pointer;
-        state.BackKeyDown = RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Backspace);
+        pendingBackPresses += KeyPresses.Count(KeyboardKey.Escape) + KeyPresses.Count(KeyboardKey.Backspace);
+        state.BackKeyDown = pendingBackPresses > 0;
+        if (pendingBackPresses > 0) pendingBackPresses--;
         if (state.BackKeyDown) state.LastDevice = InputDevice.Keyboard;
         foreach (var (key, raylib) in Keys)
         {
-            state.SetKey(key, RL.IsKeyDown(raylib));
-            if (RL.IsKeyPressed(raylib) || RL.IsKeyPressedRepeat(raylib)) state.PressKey(key);
+            var tapped = KeyPresses.Count(raylib) > 0;
+            state.SetKey(key, RL.IsKeyDown(raylib) || tapped);
+            if (tapped || RL.IsKeyPressedRepeat(raylib)) state.PressKey(key);
         }
 
         state.SetKey(Key.Shift, RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift));
         RaylibGamepad.Poll(state);
 
-        if (RL.IsMouseButtonDown(MouseButton.Left))
+        var wasDown = leftDown;
+        if (LeftButtonDown())
         {
+            if (!wasDown && buttonEvents.TryGetPointer(out var x, out var y))
+            {
+                var origin = RL.GetWindowPosition();
+                mouse = ToScreen(new Vector2(x - origin.X, y - origin.Y), toPixels, size.Y);
+                state.PointerPosition = mouse;
+            }
+
             tracker.Report(0, mouse);
         }
         else
@@ -79,6 +97,28 @@ public sealed class RaylibInput
         }
 
         tracker.Flush(state);
+    }
+
+    public void Dispose() => buttonEvents.Dispose();
+
+    /// <summary>
+    /// The left button as the game sees it this frame: from the queued raw presses and releases,
+    /// one change a frame, where the X server gives them; else raylib's sampled state.
+    /// </summary>
+    private bool LeftButtonDown()
+    {
+        if (!buttonEvents.IsAvailable) return RL.IsMouseButtonDown(MouseButton.Left);
+        buttonEvents.Drain(buttonChanges);
+        while (buttonChanges.TryDequeue(out var down))
+        {
+            // A press elsewhere on the desktop is not the game's; its release then changes nothing.
+            if (down && !(RL.IsWindowFocused() && RL.IsCursorOnScreen())) continue;
+            if (down == leftDown) continue;
+            leftDown = down;
+            break;
+        }
+
+        return leftDown;
     }
 
     private static Vector2 ToScreen(Vector2 window, Vector2 toPixels, float height) => new(window.X * toPixels.X, height - window.Y * toPixels.Y);

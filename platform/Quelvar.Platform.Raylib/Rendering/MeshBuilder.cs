@@ -24,6 +24,12 @@ internal static class MeshBuilder
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "There is no built-in mesh of this kind."),
     };
 
+    /// <summary>
+    /// The ring shader's main band (radius 0.44, its halo fading out by 0.38) on a narrower annulus,
+    /// for rings whose inner sub-lines (0.32 to 0.40) are hidden: the pixels inside it would be black.
+    /// </summary>
+    public static MeshGeometry RingBand() => Annulus(0.38f, 0.5f);
+
     /// <summary>The point at <paramref name="turn"/> (0 to 1, clockwise from the top) on a circle of <paramref name="radius"/>.</summary>
     public static Vector2 OnCircle(float turn, float radius)
     {

@@ -4,7 +4,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Quelvar.Platform.Raylib.Rendering;
 
-/// <summary>One uploaded mesh per <see cref="MeshKind"/>, built at start-up.</summary>
+/// <summary>One uploaded mesh per <see cref="MeshKind"/>, and the narrow ring band, built at start-up.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
     private readonly RaylibMesh[] meshes;
@@ -14,13 +14,18 @@ internal sealed class MeshLibrary : IDisposable
         var kinds = Enum.GetValues<MeshKind>();
         meshes = new RaylibMesh[kinds.Length];
         foreach (var kind in kinds) meshes[(int)kind] = Upload(MeshBuilder.Build(kind));
+        RingBand = Upload(MeshBuilder.RingBand());
     }
 
     public RaylibMesh this[MeshKind kind] => meshes[(int)kind];
 
+    /// <summary>The ring's outer part only; see <see cref="MeshBuilder.RingBand"/>.</summary>
+    public RaylibMesh RingBand { get; }
+
     public void Dispose()
     {
         foreach (var mesh in meshes) Rl.UnloadMesh(mesh);
+        Rl.UnloadMesh(RingBand);
     }
 
     private static RaylibMesh Upload(MeshGeometry geometry)

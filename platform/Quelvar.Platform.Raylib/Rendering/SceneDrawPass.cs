@@ -51,7 +51,7 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
             view.FieldOfView,
             CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(view.NearClip, 0.001f), Math.Max(view.FarClip, view.NearClip + 0.01f));
-        foreach (var program in shaders.All) program.SetViewPosition(camera.Position);
+        for (var i = 0; i < shaders.All.Count; i++) shaders.All[i].SetViewPosition(camera.Position);
 
         Rl.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
@@ -116,8 +116,15 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
         var program = shaders[material.Shader];
         program.Bind(material, renderer.Properties);
         var world = renderer.Transform.LocalToWorldMatrix;
-        Rl.DrawMesh(meshes[renderer.Mesh], program.RaylibMaterial, CoordinateSpace.ModelMatrix(world));
+        var mesh = renderer.Mesh == MeshKind.Ring && material.Shader == ShaderKind.Ring && !ShowsSubLines(material, renderer.Properties)
+            ? meshes.RingBand
+            : meshes[renderer.Mesh];
+        Rl.DrawMesh(mesh, program.RaylibMaterial, CoordinateSpace.ModelMatrix(world));
     }
+
+    // The ring shader reveals its inner sub-lines as _InactiveOpacity drops below 1.
+    private static bool ShowsSubLines(Quelvar.Platform.Rendering.Material material, MaterialPropertyBlock block) =>
+        (block.TryGetFloat("_InactiveOpacity", out var opacity) || material.TryGetFloat("_InactiveOpacity", out opacity)) && opacity < 1f;
 
     private void DrawParticles(Scene.Scene scene, Camera3D camera)
     {

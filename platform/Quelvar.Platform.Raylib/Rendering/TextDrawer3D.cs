@@ -12,12 +12,19 @@ namespace Quelvar.Platform.Raylib.Rendering;
 /// </summary>
 internal sealed class TextDrawer3D
 {
-    private const int PixelSize = 96;
+    /// <summary>The pixel size of the atlases 3D text is drawn from.</summary>
+    public const int PixelSize = 96;
     private const int MaxLines = 64;
     private readonly FontLibrary fonts;
     private readonly float[] lineWidths = new float[MaxLines];
 
-    public TextDrawer3D(FontLibrary fonts) => this.fonts = fonts;
+    /// <summary>Starts rasterising both faces on a worker, so the first frame with 3D text does not wait for them.</summary>
+    public TextDrawer3D(FontLibrary fonts)
+    {
+        this.fonts = fonts;
+        fonts.Prepare(PixelSize);
+        fonts.Prepare(PixelSize, boldFace: true);
+    }
 
     // Directions of the outline copies, drawn before the glyphs themselves.
     private static readonly Vector2[] OutlineOffsets =

@@ -8,12 +8,14 @@ namespace Quelvar.Platform.Raylib.Text;
 /// The fonts of 3D text and the UI, loaded once per face and pixel size from bytes read in .NET
 /// (raylib's default font has ASCII only, and file names reach native code as ANSI). Each
 /// carries Latin with its accents, Cyrillic, and common punctuation and symbols. Without a
-/// usable font the default font is used and the log says so.
+/// usable font the default font is used and the log says so. A font can be prepared ahead: it is
+/// then rasterised on a worker and uploaded by <see cref="UploadPrepared"/> on a later frame.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
+    private readonly Dictionary<(bool Bold, int Size), FontAtlasJob> prepared = new();
     private readonly byte[]? regular;
     private readonly byte[]? bold;
 
@@ -40,30 +42,58 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The font of a face at a pixel size, loaded at the first request.</summary>
     public Font Get(int pixelSize = 64, bool boldFace = false)
     {
-        if (pixelSize < 8 || pixelSize > 256) throw new ArgumentOutOfRangeException(nameof(pixelSize), $"Fonts are loaded at 8 to 256 pixels, not {pixelSize}.");
-        var data = boldFace ? bold ?? regular : regular;
-        var key = (boldFace && bold is not null, pixelSize);
+        var (key, data) = Face(pixelSize, boldFace);
         if (fonts.TryGetValue(key, out var font)) return font;
         if (data is null) return Rl.GetFontDefault();
+        if (!prepared.Remove(key, out var job)) job = new FontAtlasJob(data, pixelSize, Codepoints);
+        return Upload(key, job);
+    }
 
-        font = Rl.LoadFontFromMemory(".ttf", data, pixelSize, Codepoints, Codepoints.Length);
-        if (!Rl.IsFontValid(font))
+    /// <summary>Starts rasterising a face at a pixel size on a worker, so that its first use does not hold up a frame.</summary>
+    public void Prepare(int pixelSize, bool boldFace = false)
+    {
+        var (key, data) = Face(pixelSize, boldFace);
+        if (data is null || fonts.ContainsKey(key) || prepared.ContainsKey(key)) return;
+        prepared[key] = new FontAtlasJob(data, pixelSize, Codepoints);
+    }
+
+    /// <summary>Main thread, once a frame: uploads one prepared font whose worker is done, keeping the frame short.</summary>
+    public void UploadPrepared()
+    {
+        foreach (var (key, job) in prepared)
+        {
+            if (!job.IsDone) continue;
+            prepared.Remove(key);
+            Upload(key, job);
+            return;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var job in prepared.Values) job.Discard();
+        prepared.Clear();
+        foreach (var font in fonts.Values) Rl.UnloadFont(font);
+        fonts.Clear();
+    }
+
+    private ((bool Bold, int Size) Key, byte[]? Data) Face(int pixelSize, bool boldFace)
+    {
+        if (pixelSize < 8 || pixelSize > 256) throw new ArgumentOutOfRangeException(nameof(pixelSize), $"Fonts are loaded at 8 to 256 pixels, not {pixelSize}.");
+        return ((boldFace && bold is not null, pixelSize), boldFace ? bold ?? regular : regular);
+    }
+
+    private Font Upload((bool Bold, int Size) key, FontAtlasJob job)
+    {
+        // Mipmaps keep small, distant 3D text smooth instead of shimmering.
+        if (job.Upload(mipmaps: true) is not { } font)
         {
             Log.Error($"The font {Location?.RegularPath} could not be loaded; text falls back to the built-in font.");
             return Rl.GetFontDefault();
         }
 
-        // Mipmaps keep small, distant 3D text smooth instead of shimmering.
-        Rl.GenTextureMipmaps(ref font.Texture);
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         fonts[key] = font;
         return font;
-    }
-
-    public void Dispose()
-    {
-        foreach (var font in fonts.Values) Rl.UnloadFont(font);
-        fonts.Clear();
     }
 
     private static byte[]? TryRead(string path)

@@ -9,7 +9,9 @@ namespace Quelvar.Platform.Raylib.Ui;
 /// <see cref="FontLibrary"/> found). Glyphs are rasterised
 /// at the exact pixel size they are drawn at (atlases are cached per size, the least recently used
 /// dropped), so text is crisp at any window size; advances come from one reference atlas, so
-/// measuring and drawing agree. Needs a window (a graphics context); main thread only.
+/// measuring and drawing agree. A size not seen before is rasterised on a worker; until it is in,
+/// a frame or a few later, its text is drawn scaled from the nearest atlas at hand, so no frame
+/// waits for one. Needs a window (a graphics context); main thread only.
 /// </summary>
 public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
@@ -24,6 +26,7 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     private readonly byte[] fontData;
     private readonly Dictionary<int, Font> atlases = new();
+    private readonly Dictionary<int, FontAtlasJob> making = new();
     private readonly List<int> recentSizes = new();
     private readonly Dictionary<int, float> advances = new();
     private readonly Font reference;
@@ -32,9 +35,13 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     public UiFonts(byte[] trueTypeData)
     {
         fontData = trueTypeData ?? throw new ArgumentNullException(nameof(trueTypeData));
-        reference = LoadAtlas(ReferenceSize);
-        if (reference.GlyphCount <= 1) throw new InvalidDataException("The UI font could not be read: it has no glyphs.");
+        reference = new FontAtlasJob(fontData, ReferenceSize, Codepoints).Upload(mipmaps: false) is { GlyphCount: > 1 } font
+            ? font
+            : throw new InvalidDataException("The UI font could not be read: it has no glyphs.");
     }
+
+    /// <summary>The pixel size text of <paramref name="fontPixels"/> is drawn at.</summary>
+    public static int PixelSize(float fontPixels) => Math.Clamp((int)MathF.Round(fontPixels), MinPixelSize, MaxPixelSize);
 
     /// <summary>The UI face of the shared font library (the configured font or the system's).</summary>
     public static UiFonts FromLibrary(FontLibrary library)
@@ -52,7 +59,10 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         return new UiFonts(File.ReadAllBytes(location.RegularPath));
     }
 
-    /// <summary>The atlas rasterised at <paramref name="pixelSize"/> (clamped to a sane range).</summary>
+    /// <summary>
+    /// The atlas rasterised at <paramref name="pixelSize"/> (clamped to a sane range) when it is in;
+    /// else the nearest one at hand, while that size is made on a worker.
+    /// </summary>
     public Font GetAtlas(int pixelSize)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -65,6 +75,15 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             return font;
         }
 
+        if (!making.TryGetValue(pixelSize, out var job))
+        {
+            making[pixelSize] = new FontAtlasJob(fontData, pixelSize, Codepoints);
+            return Nearest(pixelSize);
+        }
+
+        if (!job.IsDone) return Nearest(pixelSize);
+        making.Remove(pixelSize);
+        if (job.Upload(mipmaps: false) is not { } made) return reference;
         if (atlases.Count >= MaxAtlases)
         {
             var oldest = recentSizes[0];
@@ -73,10 +92,9 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             atlases.Remove(oldest);
         }
 
-        font = LoadAtlas(pixelSize);
-        atlases[pixelSize] = font;
+        atlases[pixelSize] = made;
         recentSizes.Add(pixelSize);
-        return font;
+        return made;
     }
 
     /// <summary>Whether the font has a glyph of its own for <paramref name="codepoint"/> (else the fallback '?' is drawn).</summary>
@@ -128,6 +146,8 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        foreach (var job in making.Values) job.Discard();
+        making.Clear();
         foreach (var font in atlases.Values) Raylib_cs.Raylib.UnloadFont(font);
         atlases.Clear();
         Raylib_cs.Raylib.UnloadFont(reference);
@@ -139,11 +159,18 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         return problem;
     }
 
-    private Font LoadAtlas(int pixelSize)
+    // The loaded atlas closest in size, the larger one on a tie: scaled to the size asked for, it stands in until that one is in.
+    private Font Nearest(int pixelSize)
     {
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", fontData, pixelSize, Codepoints, Codepoints.Length);
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        var best = reference;
+        foreach (var (size, font) in atlases)
+        {
+            var gap = Math.Abs(size - pixelSize);
+            var bestGap = Math.Abs(best.BaseSize - pixelSize);
+            if (gap < bestGap || (gap == bestGap && size > best.BaseSize)) best = font;
+        }
+
+        return best;
     }
 
     private static int[] BuildCodepoints()

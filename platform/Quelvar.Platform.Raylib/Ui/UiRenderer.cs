@@ -189,7 +189,8 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         var scale = new Vector2(matrix.M11, matrix.M12).Length();
         var fontPixels = layout.FontSize * scale;
         if (fontPixels < 1f) return;
-        var font = fonts.GetAtlas((int)MathF.Round(fontPixels));
+        var pixelSize = UiFonts.PixelSize(fontPixels);
+        var font = fonts.GetAtlas(pixelSize);
         var lineHeight = layout.LineHeight * scale;
         var text = label.Text.AsSpan();
         foreach (var run in layout.Runs)
@@ -198,10 +199,10 @@ public sealed class UiRenderer : IDrawPass, IDisposable
             switch (run.Kind)
             {
                 case TextRunKind.Text:
-                    DrawGlyphs(font, text.Slice(run.Start, run.Length), origin, fontPixels, lineHeight, color);
+                    DrawGlyphs(font, pixelSize, text.Slice(run.Start, run.Length), origin, fontPixels, lineHeight, color);
                     break;
                 case TextRunKind.Ellipsis:
-                    DrawGlyphs(font, TextLayout.EllipsisText, origin, fontPixels, lineHeight, color);
+                    DrawGlyphs(font, pixelSize, TextLayout.EllipsisText, origin, fontPixels, lineHeight, color);
                     break;
                 case TextRunKind.Sprite:
                     var side = run.Width * scale;
@@ -212,9 +213,9 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         }
     }
 
-    private void DrawGlyphs(Font font, ReadOnlySpan<char> text, Vector2 lineTopLeft, float fontPixels, float lineHeight, RColor color)
+    // The atlas may be a stand-in of another size: glyphs are drawn at pixelSize whatever its own.
+    private void DrawGlyphs(Font font, int pixelSize, ReadOnlySpan<char> text, Vector2 lineTopLeft, float fontPixels, float lineHeight, RColor color)
     {
-        var pixelSize = font.BaseSize;
         var y = MathF.Round(lineTopLeft.Y + (lineHeight - pixelSize) / 2f);
         var x = lineTopLeft.X;
         var advanceScale = fontPixels / UiFonts.ReferenceSize;

@@ -13,6 +13,7 @@ public sealed record WindowOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>4x multisampling where the renderer is a GPU; a software renderer never gets it.</summary>
     public bool Msaa { get; init; } = true;
 
     /// <summary>

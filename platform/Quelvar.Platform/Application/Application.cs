@@ -6,12 +6,12 @@ namespace Quelvar.Platform.Application;
 /// <summary>
 /// The application's quit request. Game code calls <see cref="Quit"/>; the program's frame loop
 /// checks <see cref="IsQuitRequested"/> after each frame, leaves the loop and calls
-/// <see cref="CompleteQuit"/>, which waits for the pending file writes before the process ends,
+/// <see cref="CompleteQuit(TimeSpan?)"/>, which waits for the pending file writes before the process ends,
 /// so no progress is lost by quitting.
 /// </summary>
 public static class Application
 {
-    /// <summary>How long <see cref="CompleteQuit"/> waits for writes when the caller gives no time.</summary>
+    /// <summary>How long <see cref="CompleteQuit(TimeSpan?)"/> waits for writes when the caller gives no time.</summary>
     public static readonly TimeSpan DefaultWriteTimeout = TimeSpan.FromSeconds(10);
 
     private static int quitRequested;

@@ -102,8 +102,8 @@ public sealed class AudioClip
         public AudioData(float[] samples, int channels, int sampleRate)
         {
             ArgumentNullException.ThrowIfNull(samples);
-            if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
-            if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+            ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+            ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
             if (samples.Length % channels != 0) throw new ArgumentException("Sample count is not a whole number of frames.", nameof(samples));
             Samples = samples;
             Channels = channels;

@@ -7,10 +7,17 @@ namespace Quelvar.Platform.Core;
 /// <summary>
 /// Runs frames. The order inside a frame is fixed: input, clock, fixed steps, first-frame
 /// callbacks, per-frame callbacks, routines, late callbacks, destruction, drawing, end-of-frame
-/// routines. One engine is current at a time; new scene objects go into its scene.
+/// routines. A frame longer than <see cref="MaxStepTime"/> runs the part from the clock to
+/// destruction in equal steps no longer than that, so every rule of the game holds as at 60
+/// frames a second; input is read and the frame drawn once, and drawing and end-of-frame work see
+/// the whole frame's time and input. One engine is current at a time; new
+/// scene objects go into its scene.
 /// </summary>
 public sealed class Engine
 {
+    /// <summary>The longest game-logic step a frame is run in, in seconds.</summary>
+    public const float MaxStepTime = 1f / 60f;
+
     private const int MaxFixedStepsPerFrame = 5;
 
     private static Engine? current;
@@ -62,24 +69,20 @@ public sealed class Engine
         current = this;
         SceneGraph.SceneRegistry.Current = Scene;
         InputPhase?.Invoke();
-        Time.BeginFrame(deltaTime, clock.Now);
 
-        fixedAccumulator += Time.DeltaTime;
-        var steps = 0;
-        while (fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        // The small allowance keeps a frame of exactly 1/60 s, rounded in float, one step.
+        var steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / MaxStepTime - 1e-3f));
+        var now = clock.Now;
+        for (var step = 0; step < steps; step++)
         {
-            fixedAccumulator -= Time.FixedDeltaTime;
-            Scene.RunFixedUpdate();
-            steps++;
+            Input.DeviceInput.BeginStep(this, step, steps);
+            Time.BeginFrame(deltaTime, now, step, steps);
+            RunLogicStep();
         }
 
-        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
+        Time.EndSteps(deltaTime, steps);
+        Input.DeviceInput.EndSteps(this, steps);
 
-        Scene.RunStart();
-        Scene.RunUpdate();
-        Routines.RunRoutinePhase();
-        Scene.RunLateUpdate();
-        Scene.RunDestruction();
         DrawPhase?.Invoke();
         Routines.RunEndOfFramePhase();
         FrameEnded?.Invoke();
@@ -89,6 +92,26 @@ public sealed class Engine
             afterFrame = null;
             pending();
         }
+    }
+
+    private void RunLogicStep()
+    {
+        fixedAccumulator += Time.DeltaTime;
+        var fixedSteps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime && fixedSteps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            Scene.RunFixedUpdate();
+            fixedSteps++;
+        }
+
+        if (fixedSteps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
+
+        Scene.RunStart();
+        Scene.RunUpdate();
+        Routines.RunRoutinePhase();
+        Scene.RunLateUpdate();
+        Scene.RunDestruction();
     }
 
     /// <summary>Runs <paramref name="action"/> once, after the current frame has been presented.</summary>

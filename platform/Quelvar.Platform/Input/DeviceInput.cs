@@ -52,6 +52,18 @@ public static class DeviceInput
         return touches[index];
     }
 
+    /// <summary>Before each logic step of a frame of <paramref name="steps"/> steps: see <see cref="InputState.BeginStep"/>.</summary>
+    internal static void BeginStep(Engine engine, int step, int steps)
+    {
+        if (state is not null && ReferenceEquals(owner, engine)) state.BeginStep(step, steps);
+    }
+
+    /// <summary>After the last logic step of a frame: see <see cref="InputState.EndSteps"/>.</summary>
+    internal static void EndSteps(Engine engine, int steps)
+    {
+        if (state is not null && ReferenceEquals(owner, engine)) state.EndSteps(steps);
+    }
+
     /// <summary>Makes <paramref name="inputState"/> the input of <paramref name="engine"/>.</summary>
     public static void Attach(Engine engine, InputState inputState)
     {

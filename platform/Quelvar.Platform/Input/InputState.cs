@@ -12,6 +12,12 @@ public sealed class InputState
     public const float StickUseThreshold = 0.5f;
 
     private Touch[] touches = new Touch[10];
+    private Touch[] frameTouches = Array.Empty<Touch>();
+    private int frameTouchCount;
+    private bool frameBackKeyDown;
+    private float frameScrollWheel;
+    private bool[] framePressedKeys = Array.Empty<bool>();
+    private bool[] framePressedPadButtons = Array.Empty<bool>();
     private readonly bool[] heldKeys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] pressedKeys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] heldPadButtons = new bool[Enum.GetValues<PadButton>().Length];
@@ -98,6 +104,77 @@ public sealed class InputState
         Array.Clear(pressedKeys);
         Array.Clear(pressedPadButtons);
     }
+
+    /// <summary>
+    /// Shapes the frame's input for logic step <paramref name="step"/> of <paramref name="steps"/>
+    /// (called before each step of a long frame): a moving finger moves by an equal share in
+    /// every step and reaches its frame position in the last; a finger begins or ends, the back
+    /// key, the wheel and key or pad-button presses act, in the first step only.
+    /// </summary>
+    public void BeginStep(int step, int steps)
+    {
+        if (steps <= 1) return;
+        if (step == 0)
+        {
+            if (frameTouches.Length < touches.Length) frameTouches = new Touch[touches.Length];
+            Array.Copy(touches, frameTouches, TouchCount);
+            frameTouchCount = TouchCount;
+            frameBackKeyDown = BackKeyDown;
+            frameScrollWheel = ScrollWheel;
+            framePressedKeys = Keep(pressedKeys, framePressedKeys);
+            framePressedPadButtons = Keep(pressedPadButtons, framePressedPadButtons);
+        }
+        else
+        {
+            Array.Clear(pressedKeys);
+            Array.Clear(pressedPadButtons);
+        }
+
+        TouchCount = 0;
+        for (var i = 0; i < frameTouchCount; i++)
+        {
+            var touch = frameTouches[i];
+            if (touch.Phase == TouchPhase.Moved)
+            {
+                var position = PositionAfter(touch, step, steps);
+                touches[TouchCount++] = touch with { Position = position, DeltaPosition = position - PositionAfter(touch, step - 1, steps) };
+            }
+            else if (step == 0)
+            {
+                touches[TouchCount++] = touch;
+            }
+            else if (touch.Phase is TouchPhase.Began or TouchPhase.Stationary)
+            {
+                touches[TouchCount++] = touch with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+            }
+        }
+
+        BackKeyDown = step == 0 && frameBackKeyDown;
+        ScrollWheel = step == 0 ? frameScrollWheel : 0f;
+    }
+
+    /// <summary>After the last logic step of a long frame: the frame's own input again, for whatever reads it until the next frame.</summary>
+    public void EndSteps(int steps)
+    {
+        if (steps <= 1) return;
+        Array.Copy(frameTouches, touches, frameTouchCount);
+        TouchCount = frameTouchCount;
+        BackKeyDown = frameBackKeyDown;
+        ScrollWheel = frameScrollWheel;
+        Array.Copy(framePressedKeys, pressedKeys, pressedKeys.Length);
+        Array.Copy(framePressedPadButtons, pressedPadButtons, pressedPadButtons.Length);
+    }
+
+    private static bool[] Keep(bool[] source, bool[] copy)
+    {
+        if (copy.Length != source.Length) copy = new bool[source.Length];
+        Array.Copy(source, copy, source.Length);
+        return copy;
+    }
+
+    // The last step ends exactly where the frame put the finger.
+    private static Vector2 PositionAfter(in Touch touch, int step, int steps) =>
+        step == steps - 1 ? touch.Position : touch.Position - touch.DeltaPosition * ((steps - 1 - step) / (float)steps);
 
     public void AddTouch(in Touch touch)
     {

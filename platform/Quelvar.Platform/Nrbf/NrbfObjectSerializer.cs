@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 
 namespace Quelvar.Platform.Nrbf;
@@ -40,7 +41,7 @@ public sealed class NrbfObjectSerializer<T>
                 NrbfValueKind.Boolean => NrbfValue.Boolean((bool)field!),
                 NrbfValueKind.Int32 => NrbfValue.Int32((int)field!),
                 NrbfValueKind.Int64 => NrbfValue.Int64((long)field!),
-                NrbfValueKind.Enum => NrbfValue.Enum(slot.EnumType!, Convert.ToInt32(field)),
+                NrbfValueKind.Enum => NrbfValue.Enum(slot.EnumType!, Convert.ToInt32(field, CultureInfo.InvariantCulture)),
                 NrbfValueKind.StringList => field is List<string> list ? NrbfValue.StringList(list.ToArray(), list.Capacity) : NrbfValue.StringList(null),
                 _ => NrbfValue.DateTimeOffset((DateTimeOffset)field!),
             });

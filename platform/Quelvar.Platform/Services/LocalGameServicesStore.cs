@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Quelvar.Platform.Services;
@@ -92,7 +93,7 @@ internal sealed class LocalGameServicesStore : IDisposable
     public LeaderboardScorePage LoadPlayerCentredScores(string leaderboardId, string playerId, int rowCount)
     {
         using var transaction = connection.BeginTransaction();
-        var count = Convert.ToInt64(Scalar(transaction, "SELECT COUNT(*) FROM scores WHERE leaderboard_id = $leaderboard", ("$leaderboard", leaderboardId)));
+        var count = Convert.ToInt64(Scalar(transaction, "SELECT COUNT(*) FROM scores WHERE leaderboard_id = $leaderboard", ("$leaderboard", leaderboardId)), CultureInfo.InvariantCulture);
 
         LeaderboardScore? own = null;
         long ownPosition = 0;
@@ -172,7 +173,7 @@ internal sealed class LocalGameServicesStore : IDisposable
             var id = Convert.ToInt64(Scalar(transaction, """
                 INSERT INTO saved_games (name, revision, played_ticks, modified_ticks, data) VALUES ($name, 0, 0, $now, zeroblob(0))
                 RETURNING id
-                """, ("$name", name), ("$now", nowUtc.Ticks)));
+                """, ("$name", name), ("$now", nowUtc.Ticks)), CultureInfo.InvariantCulture);
             kept = new SavedGameRow(id, name, 0, TimeSpan.Zero, nowUtc);
         }
         else
@@ -209,7 +210,7 @@ internal sealed class LocalGameServicesStore : IDisposable
             var id = Convert.ToInt64(Scalar(transaction, """
                 INSERT INTO saved_games (name, revision, played_ticks, modified_ticks, data) VALUES ($name, 0, $played, $now, $data)
                 RETURNING id
-                """, ("$name", opened.Name), ("$played", playedTime.Ticks), ("$now", nowUtc.Ticks), ("$data", data)));
+                """, ("$name", opened.Name), ("$played", playedTime.Ticks), ("$now", nowUtc.Ticks), ("$data", data)), CultureInfo.InvariantCulture);
             row = new SavedGameRow(id, opened.Name, 0, playedTime, nowUtc);
         }
 
@@ -222,7 +223,7 @@ internal sealed class LocalGameServicesStore : IDisposable
     private void Migrate()
     {
         Execute(null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
-        var current = Convert.ToInt32(Scalar(null, "SELECT COALESCE(MAX(version), 0) FROM schema_version"));
+        var current = Convert.ToInt32(Scalar(null, "SELECT COALESCE(MAX(version), 0) FROM schema_version"), CultureInfo.InvariantCulture);
         if (current > Migrations.Length)
         {
             throw new InvalidOperationException(

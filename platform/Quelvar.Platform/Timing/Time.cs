@@ -11,6 +11,7 @@ public static class Time
     public const float MinimumDeltaTime = 1e-4f;
 
     private static double time;
+    private static double frameStart;
 
     public static float DeltaTime { get; private set; } = MinimumDeltaTime;
 
@@ -30,13 +31,31 @@ public static class Time
 
     public static int FrameCount { get; private set; }
 
-    internal static void BeginFrame(float unscaledDelta, double realNow)
+    /// <summary>
+    /// Starts logic step <paramref name="step"/> of <paramref name="steps"/> equal steps of a frame
+    /// lasting <paramref name="unscaledDelta"/>. The game time after the last step is the frame's
+    /// end, exactly as if the frame had been one step, so runs at one frame time repeat.
+    /// </summary>
+    internal static void BeginFrame(float unscaledDelta, double realNow, int step = 0, int steps = 1)
     {
-        UnscaledDeltaTime = Math.Max(unscaledDelta, MinimumDeltaTime);
+        if (step == 0) frameStart = time;
+        UnscaledDeltaTime = Math.Max(unscaledDelta / steps, MinimumDeltaTime);
         DeltaTime = Math.Max(UnscaledDeltaTime * TimeScale, TimeScale > 0f ? MinimumDeltaTime : 0f);
-        time += DeltaTime;
+        if (steps == 1) time += DeltaTime;
+        else time = frameStart + (double)(unscaledDelta * TimeScale) * (step + 1) / steps;
         RealtimeSinceStartup = (float)realNow;
         FrameCount++;
+    }
+
+    /// <summary>
+    /// After the last logic step: the frame times are the whole frame's again, for drawing and
+    /// end-of-frame work, which run once a frame.
+    /// </summary>
+    internal static void EndSteps(float unscaledDelta, int steps)
+    {
+        if (steps <= 1) return;
+        UnscaledDeltaTime = Math.Max(unscaledDelta, MinimumDeltaTime);
+        DeltaTime = Math.Max(UnscaledDeltaTime * TimeScale, TimeScale > 0f ? MinimumDeltaTime : 0f);
     }
 
     /// <summary>Puts the clock back to its start, for a fresh engine.</summary>

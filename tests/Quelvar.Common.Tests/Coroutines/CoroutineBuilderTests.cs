@@ -10,7 +10,7 @@ namespace Quelvar.Common.Tests.Coroutines;
 
 public class CoroutineBuilderTests
 {
-    private readonly HeadlessDriver driver = new(0.125f);
+    private readonly HeadlessDriver driver = new(1f / 64f);
     private readonly CoroutineFactory factory;
     private readonly List<string> log = new();
 
@@ -169,7 +169,7 @@ public class CoroutineBuilderTests
         foreach (var start in starts)
         {
             var name = start[..start.IndexOf(':')];
-            var end = log.First(l => l.StartsWith(name + ":end@"));
+            var end = log.First(l => l.StartsWith(name + ":end@", StringComparison.Ordinal));
             yield return $"{name}{start[(start.IndexOf('@') + 1)..]}-{end[(end.IndexOf('@') + 1)..]}";
         }
     }

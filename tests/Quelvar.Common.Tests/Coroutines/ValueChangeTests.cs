@@ -10,7 +10,7 @@ namespace Quelvar.Common.Tests.Coroutines;
 
 public class ValueChangeTests
 {
-    private readonly HeadlessDriver driver = new(0.125f);
+    private readonly HeadlessDriver driver = new(1f / 64f);
     private readonly CoroutineFactory factory;
 
     public ValueChangeTests()
@@ -24,7 +24,7 @@ public class ValueChangeTests
     {
         var values = new List<string>();
         factory.Create()
-            .ChangeValue(0f, 1f, v => values.Add($"{v}@{Time.FrameCount}"), 0.5f)
+            .ChangeValue(0f, 1f, v => values.Add($"{v}@{Time.FrameCount}"), 1f / 16f)
             .AddAction(() => values.Add($"next@{Time.FrameCount}"))
             .Run();
         Assert.Equal(new[] { "0.25@1" }, values);
@@ -39,8 +39,8 @@ public class ValueChangeTests
         var vectors = new List<Vector3>();
         var colours = new List<Color>();
         factory.Create().InParallel()
-            .ChangeValue(Vector3.Zero, new Vector3(4, 0, 0), vectors.Add, 0.5f)
-            .ChangeValue(Color.Black, Color.White, colours.Add, 0.5f)
+            .ChangeValue(Vector3.Zero, new Vector3(4, 0, 0), vectors.Add, 1f / 16f)
+            .ChangeValue(Color.Black, Color.White, colours.Add, 1f / 16f)
             .Run();
         driver.Step(6);
 
@@ -68,8 +68,8 @@ public class ValueChangeTests
         var fixedRun = new List<float>();
         var current = 10f;
         var readRun = new List<float>();
-        var fixedBuilder = factory.Create().ChangeValue(0f, 1f, fixedRun.Add, 0.125f);
-        var readBuilder = factory.Create().ChangeValue(() => current, 0f, v => { current = v; readRun.Add(v); }, 0.25f);
+        var fixedBuilder = factory.Create().ChangeValue(0f, 1f, fixedRun.Add, 1f / 64f);
+        var readBuilder = factory.Create().ChangeValue(() => current, 0f, v => { current = v; readRun.Add(v); }, 1f / 32f);
 
         fixedBuilder.Run();
         driver.Step(2);
@@ -89,8 +89,8 @@ public class ValueChangeTests
         var log = new List<string>();
         factory.Create()
             .AddAction(() => log.Add($"action@{Time.FrameCount}"))
-            .Wait(0.25f)
-            .CallAfterInterval(() => log.Add($"interval@{Time.FrameCount}"), 0.125f)
+            .Wait(1f / 32f)
+            .CallAfterInterval(() => log.Add($"interval@{Time.FrameCount}"), 1f / 64f)
             .CallAfterInterval(() => log.Add($"zero@{Time.FrameCount}"), 0f)
             .Run();
 
@@ -103,7 +103,7 @@ public class ValueChangeTests
     public void JoinEntryWaitsForARoutineItDoesNotHold()
     {
         var log = new List<string>();
-        var other = factory.Create().Wait(0.5f).Run();
+        var other = factory.Create().Wait(1f / 16f).Run();
         var routine = other.GetCoroutine()!;
         var builder = factory.Create().Join(routine).AddAction(() => log.Add($"after@{Time.FrameCount}")).Run();
         builder.Stop();

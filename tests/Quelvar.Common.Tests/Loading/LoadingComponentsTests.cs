@@ -55,12 +55,13 @@ public class LoadingComponentsTests : IDisposable
     [Fact]
     public void SpinnerTurnsThreeDegreesAFrameAndRestartsItsCycle()
     {
+        var steps = new HeadlessDriver(1f / 64f);
         var spinner = new GameObject("spinner").AddComponent<Rotate2dComponent>();
-        driver.Step(10);
+        steps.Step(10);
         var angle = 2 * MathF.Acos(Math.Clamp(spinner.Transform.LocalRotation.W, -1f, 1f)) / MathUtil.Deg2Rad;
         Assert.Equal(30f, angle, 2);
 
-        driver.Step(14);
+        steps.Step(182);
         Assert.Equal(0f, spinner.CurrentTime);
     }
 

@@ -48,6 +48,6 @@ public class BinaryFileManagerTests
         var kept = Directory.GetFiles(harness.Folder, "counter.data.unreadable-*");
         Assert.Equal(2, kept.Length);
         Assert.Equal(contents.Select(Convert.ToHexString).Order(), kept.Select(f => Convert.ToHexString(File.ReadAllBytes(f))).Order());
-        Assert.Equal(2, harness.Warnings().Count(w => w.StartsWith($"{store.FilePath} could not be loaded (") && w.Contains("it was kept as")));
+        Assert.Equal(2, harness.Warnings().Count(w => w.StartsWith($"{store.FilePath} could not be loaded (", StringComparison.Ordinal) && w.Contains("it was kept as")));
     }
 }

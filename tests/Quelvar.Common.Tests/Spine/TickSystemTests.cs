@@ -6,6 +6,8 @@ namespace Quelvar.Common.Tests.Spine;
 
 public class TickSystemTests : IDisposable
 {
+    private const float FrameTime = 0.4f;
+
     private readonly TickSystem tickSystem = new();
 
     public TickSystemTests() => DiContainer.Reset();
@@ -24,7 +26,7 @@ public class TickSystemTests : IDisposable
         DiContainer.RegisterInstance<Assets.Common.Scripts.Contracts.ITickSystemListener>(never);
         tickSystem.UpdateRegistrations();
 
-        var driver = new HeadlessDriver(0.4f);
+        var driver = new HeadlessDriver(FrameTime);
         for (var frame = 1; frame <= 9; frame++)
         {
             driver.Step();
@@ -49,7 +51,7 @@ public class TickSystemTests : IDisposable
         var listener = new Counter(1f);
         DiContainer.RegisterInstance(listener);
         tickSystem.UpdateRegistrations();
-        var driver = new HeadlessDriver(0.4f);
+        var driver = new HeadlessDriver(FrameTime);
         driver.Step(2);
         tickSystem.Tick();
         tickSystem.Tick();
@@ -76,7 +78,7 @@ public class TickSystemTests : IDisposable
         public override void TickWithInterval()
         {
             if (Fail) throw new InvalidOperationException("tick failed");
-            Frames.Add(Quelvar.Platform.Timing.Time.FrameCount);
+            Frames.Add((int)MathF.Round(Quelvar.Platform.Timing.Time.GameTime / FrameTime));
         }
     }
 }

@@ -20,6 +20,7 @@ public sealed class MessageLog : IMessagingSubscriber
 
     private readonly List<IHubMessage> messages = new();
 
+    /// <param name="hub">The hub whose messages are recorded.</param>
     /// <param name="record">False leaves the log empty, for runs whose memory use is measured.</param>
     public MessageLog(MessagingHub hub, bool record = true)
     {

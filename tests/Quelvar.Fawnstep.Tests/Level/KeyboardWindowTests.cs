@@ -22,7 +22,7 @@ public sealed class KeyboardWindowTests
         host.Attach(h.Driver.Engine);
         try
         {
-            _ = new RaylibInput(h.Driver.Engine);
+            using var input = new RaylibInput(h.Driver.Engine);
             h.Player.GameObject.SetActive(true);
             h.Hub.Send(new ResumeLevelMessage());
             var id = XDoTool("search", "--sync", "--name", "Fawnstep window tests").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];

@@ -98,7 +98,7 @@ public sealed class TrackCatalogueTests
         Assert.Equal(2, good.Channels);
         Assert.Null(twelve.GetClip());
         Assert.Null(twelve.GetClip());
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Music library: cannot play") && e.Message.Contains("twelve-bit.wav"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Music library: cannot play", StringComparison.Ordinal) && e.Message.Contains("twelve-bit.wav"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Assets.Common.Scripts.Managers;
 using Assets.Scripts.Models;
 using Quelvar.Platform.Storage;
@@ -52,7 +53,7 @@ public static class ChildProcess
         var state = new GameState { GemsCount = gems, TotalScore = gems * 1000L };
         for (var index = 0; index < TrackCount; index++)
         {
-            state.OpenedTrackIds.Add(index.ToString("x32"));
+            state.OpenedTrackIds.Add(index.ToString("x32", CultureInfo.InvariantCulture));
         }
 
         return state;

@@ -85,7 +85,7 @@ public class GameSaveManagerTests
         harness.WaitForWrites();
 
         Assert.Equal(4, ReadLocal(harness).GemsCount);
-        Assert.DoesNotContain(harness.Infos(), line => line.StartsWith("Game "));
+        Assert.DoesNotContain(harness.Infos(), line => line.StartsWith("Game ", StringComparison.Ordinal));
         Assert.Empty(harness.Warnings());
     }
 
@@ -157,7 +157,7 @@ public class GameSaveManagerTests
     }
 
     private static string[] Written(PersistenceHarness harness) =>
-        harness.Infos().Where(line => line.StartsWith("Game ") && line.EndsWith(" written")).ToArray();
+        harness.Infos().Where(line => line.StartsWith("Game ", StringComparison.Ordinal) && line.EndsWith(" written", StringComparison.Ordinal)).ToArray();
 
     private static void WriteLocal(PersistenceHarness harness, GameState state) =>
         File.WriteAllBytes(harness.File("save.data"), Serializer.Serialize(state));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Scene.Screens;
@@ -44,7 +45,7 @@ public class RatingScreenTests
 
         var rows = Shown(rating);
         Assert.Equal(RatingScreenBuilder.RowCount, rows.Count);
-        var ranks = rows.Select(r => int.Parse(r.PlaceNick.Text.Split('.')[0])).ToArray();
+        var ranks = rows.Select(r => int.Parse(r.PlaceNick.Text.Split('.')[0], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(Enumerable.Range(ranks[0], rows.Count), ranks);
         var own = Assert.Single(rows, r => r.PlaceNick.Text.EndsWith(". Tester", StringComparison.Ordinal));
         Assert.Equal(("8. Tester", "1007500", ScreenStyle.Gold), (own.PlaceNick.Text, own.Score.Text, own.Score.Color));

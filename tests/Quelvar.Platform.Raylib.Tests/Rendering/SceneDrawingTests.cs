@@ -88,6 +88,45 @@ public sealed class SceneDrawingTests : IDisposable
         Assert.Equal(0, picture.Count(ex - 2 * h, ey - h / 2, 4 * h, h, Yellow));
     }
 
+    [SkippableFact]
+    public void ARingWhoseSubLinesAreRevealedShowsThemInsideItsBand()
+    {
+        var host = window.RequireHost();
+        var driver = new HeadlessDriver();
+        host.Attach(driver.Engine);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        camera.FieldOfView = 60f;
+        var ring = Renderer("released ring", MeshKind.Ring, new Material("ring", ShaderKind.Ring, RenderMode.Additive), Vector3.Zero, new Vector3(6f, 6f, 1f));
+        Set(ring, b =>
+        {
+            b.SetFloat("_InactiveOpacity", 0.9f);
+            b.SetColor("_Emission", RingColor);
+        });
+        driver.Step();
+
+        var path = Path.Combine(folder, "released-ring.png");
+        var request = ScreenCapture.CaptureScreenshot(path);
+        driver.Step();
+        Assert.True(request.Succeeded, request.Error);
+        var picture = Picture.Load(path);
+        var k = picture.Height / (2f * 10f * MathF.Tan(MathF.PI / 6f));
+
+        // The innermost sub-line, at radius 0.32, lies well inside the band of a ring at rest.
+        foreach (var turn in new[] { 0.125f, 0.375f, 0.625f, 0.875f })
+        {
+            var brightest = 0;
+            for (var step = -3; step <= 3; step++)
+            {
+                var radius = 0.32f * 6f * k + step;
+                var c = picture[(int)MathF.Round(picture.Width / 2f + radius * MathF.Sin(turn * 2f * MathF.PI)), (int)MathF.Round(picture.Height / 2f - radius * MathF.Cos(turn * 2f * MathF.PI))];
+                brightest = Math.Max(brightest, c.G);
+            }
+
+            Assert.True(brightest > 100, $"No sub-line at radius 0.32, turn {turn}: the brightest green is {brightest}.");
+        }
+    }
+
     private static void AssertHue(Raylib_cs.Color actual, Color expected, string what)
     {
         float sum = actual.R + actual.G + actual.B;

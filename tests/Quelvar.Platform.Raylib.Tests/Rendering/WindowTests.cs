@@ -22,6 +22,25 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void MultisamplingIsOnOnlyWhereTheRendererIsAGpu()
+    {
+        var host = window.RequireHost();
+
+        Assert.Equal(GraphicsRenderer.Name(), host.Renderer);
+        Assert.Equal(!GraphicsRenderer.IsSoftware(host.Renderer), host.Multisampled);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void SoftwareRenderersAreToldApartFromGpus(string? name, bool software) =>
+        Assert.Equal(software, GraphicsRenderer.IsSoftware(name));
+
+    [SkippableFact]
     public void PlacementAndFullscreenCanBeSetAndRestored()
     {
         var host = window.RequireHost();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.DependencyInjection;
@@ -67,9 +68,24 @@ public sealed class CanvasWindowTests
         }
     }
 
+    [SkippableFact]
+    public void ANewTextSizeIsDrawnFromTheNearestAtlasUntilItsOwnIsMadeOnAWorker()
+    {
+        window.RequireHost();
+        using var fonts = UiFonts.FromLibrary(window.RequireHost().Fonts);
+
+        Assert.Equal(UiFonts.ReferenceSize, fonts.GetAtlas(37).BaseSize);
+        var watch = Stopwatch.StartNew();
+        while (fonts.GetAtlas(37).BaseSize != 37 && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+
+        Assert.Equal(37, fonts.GetAtlas(37).BaseSize);
+        Assert.Equal(37, fonts.GetAtlas(40).BaseSize);
+        Assert.True(fonts.HasGlyph('Ж'));
+    }
+
     private void Run(Engine engine, UiFonts fonts, CapturePass capture)
     {
-        _ = new RaylibInput(engine);
+        using var input = new RaylibInput(engine);
         var inputSystem = DiContainer.RegisterInstance(new InputSystem());
         new GameObject("ticker").AddComponent(new Ticker(inputSystem));
 
@@ -121,7 +137,7 @@ public sealed class CanvasWindowTests
         var x = (int)((buttonRect.XMin + buttonRect.XMax) / 2);
         var y = (int)(Height - (buttonRect.YMin + buttonRect.YMax) / 2);
         var window = XDoTool("search", "--sync", "--name", Title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        XDoTool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
+        XDoTool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1");
         for (var i = 0; i < 300 && pressedAt.Count == 0; i++) Frames(1);
         XDoTool("mouseup", "1");
         Frames(5);
@@ -129,9 +145,26 @@ public sealed class CanvasWindowTests
         Assert.InRange(pressedAt[0].X, buttonRect.XMin, buttonRect.XMax);
         Assert.InRange(pressedAt[0].Y, buttonRect.YMin, buttonRect.YMax);
 
+        // Clicks and key taps whose press and release both fall between two frames still arrive, each once.
+        var clicksBefore = pressedAt.Count;
+        var backFrames = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            XDoTool("mousedown", "1", "mouseup", "1", "key", "--delay", "0", "Escape");
+            Thread.Sleep(30);
+            for (var frame = 0; frame < 4; frame++)
+            {
+                Frames(1);
+                if (DeviceInput.BackKeyDown) backFrames++;
+            }
+        }
+
+        Assert.Equal(10, pressedAt.Count - clicksBefore);
+        Assert.Equal(10, backFrames);
+
         // The wheel over the list scrolls it further.
         var before = scroll.Offset;
-        XDoTool("mousemove", "--window", window, "200", ((int)(Height - (viewport.YMin + viewport.YMax) / 2)).ToString(), "click", "5");
+        XDoTool("mousemove", "--window", window, "200", ((int)(Height - (viewport.YMin + viewport.YMax) / 2)).ToString(CultureInfo.InvariantCulture), "click", "5");
         for (var i = 0; i < 120 && scroll.Offset == before; i++) Frames(1);
         Assert.True(scroll.Offset > before, $"the wheel did not scroll the list ({before} -> {scroll.Offset})");
 

@@ -58,7 +58,9 @@ public class DeferredClipTests
         Assert.True(SpinWait.SpinUntil(() => clip.IsLoaded, TimeSpan.FromSeconds(10)));
         driver.Step(1);
         driver.Step(2);
-        Assert.Equal(0.5f, source.Time, 3);
+
+        // It starts in the first 1/60 s step of the frame after the load and plays on from there.
+        Assert.Equal(0.75f - 1f / 60f, source.Time, 3);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Quelvar.Platform.Tests.Core;
 
 public class LifecycleTests
 {
-    private readonly HeadlessDriver driver = new(0.1f);
+    private readonly HeadlessDriver driver = new(1f / 60f);
     private readonly List<string> journal = new();
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Quelvar.Platform.Tests.Core;
 
 public class RoutineTests
 {
-    private readonly HeadlessDriver driver = new(0.125f);
+    private readonly HeadlessDriver driver = new(1f / 64f);
     private readonly Component host;
     private readonly List<string> log = new();
 
@@ -28,13 +28,20 @@ public class RoutineTests
     }
 
     [Fact]
-    public void TimedWaitResumesInTheFirstPhaseAfterThatMuchGameTime()
+    public void TimedWaitResumesInTheFirstPhaseAfterThatMuchGameTimeAlsoInsideALongFrame()
     {
         host.StartCoroutine(Timed(0.3f));
-        driver.Step(2);
+        driver.Step(19);
         Assert.Empty(log);
         driver.Step();
-        Assert.Equal(new[] { $"resumed at {0.375f}" }, log);
+        Assert.Equal(new[] { $"resumed at {0.3125f}" }, log);
+
+        // A frame of 0.125 s runs as eight steps of 1/64 s: the wait ends in the step that reaches it.
+        log.Clear();
+        host.StartCoroutine(Timed(0.05f));
+        driver.FrameTime = 0.125f;
+        driver.Step();
+        Assert.Equal(new[] { $"resumed at {0.3125f + 0.0625f}" }, log);
     }
 
     [Fact]

@@ -215,7 +215,7 @@ public class LocalGameServicesClientTests
         File.WriteAllText(services.DatabasePath, new string('x', 5000));
 
         Assert.False(services.SignIn());
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Game services could not sign in:"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Game services could not sign in:", StringComparison.Ordinal));
     }
 
     private static object? Query(string databasePath, string sql)

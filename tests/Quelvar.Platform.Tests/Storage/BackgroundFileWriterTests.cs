@@ -77,7 +77,7 @@ public class BackgroundFileWriterTests
 
         Assert.True(writer.WaitForPendingWrites(Long));
         Assert.Equal([2], File.ReadAllBytes(good));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"Could not write {missing}:"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"Could not write {missing}:", StringComparison.Ordinal));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken writer"));
     }
 }

@@ -23,16 +23,16 @@ internal static class MixMath
         Add(destination.AsSpan(0, count), source.AsSpan(0, count), gain);
 
     /// <summary>destination += source × gain, over the length of <paramref name="destination"/>.</summary>
-    public static void Add(Span<float> d, ReadOnlySpan<float> s, float gain)
+    public static void Add(Span<float> destination, ReadOnlySpan<float> source, float gain)
     {
-        var count = d.Length;
+        var count = destination.Length;
         var i = 0;
         if (Vector.IsHardwareAccelerated)
         {
             var g = new Vector<float>(gain);
             for (; i <= count - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(d[i..]) + new Vector<float>(s[i..]) * g).CopyTo(d[i..]);
+                (new Vector<float>(destination[i..]) + new Vector<float>(source[i..]) * g).CopyTo(destination[i..]);
         }
-        for (; i < count; i++) d[i] += s[i] * gain;
+        for (; i < count; i++) destination[i] += source[i] * gain;
     }
 }

@@ -40,7 +40,7 @@ internal static class Id3Genres
         var value = text.Trim();
         if (int.TryParse(value, out var plain)) return Name(plain);
         string? referenced = null;
-        while (value.StartsWith('(') && !value.StartsWith("(("))
+        while (value.StartsWith('(') && !value.StartsWith("((", StringComparison.Ordinal))
         {
             var close = value.IndexOf(')');
             if (close < 0) break;
