@@ -22,7 +22,7 @@ public class LeaderboardManager
     private static IGameServicesClient Client => GameServices.Client;
 
     /// <summary>Whether the leaderboard is shared online, rather than kept on this computer.</summary>
-    public bool IsOnline => Client.IsOnline;
+    public static bool IsOnline => Client.IsOnline;
 
     public void SubmitScore(string leaderboardId, long value) =>
         WhenSignedIn(() => Client.ReportScore(value, leaderboardId,

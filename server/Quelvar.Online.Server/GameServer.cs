@@ -54,7 +54,7 @@ public static class GameServer
         builder.Services.AddSingleton(services =>
         {
             var log = services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SigningKey));
-            var key = SigningKey.Load(options.SigningKey, options.SigningKeyFile, message => log.LogInformation("{Message}", message));
+            var key = SigningKey.Load(options.SigningKey, options.SigningKeyFile, path => ServerLog.SigningKeyCreated(log, path));
             return new AccessTokens(key, services.GetRequiredService<TimeProvider>(), TimeSpan.FromMinutes(options.AccessTokenMinutes));
         });
 
@@ -114,7 +114,7 @@ public static class GameServer
         }
         catch (DbException exception) when (!context.Response.HasStarted)
         {
-            context.RequestServices.GetRequiredService<ILogger<GameStore>>().LogWarning("Storage failed: {Kind}", exception.GetType().Name);
+            ServerLog.StorageFailed(context.RequestServices.GetRequiredService<ILogger<GameStore>>(), exception.GetType().Name);
             context.Response.Clear();
             context.Response.Headers.RetryAfter = "1";
             await Results.Json(new ErrorAnswer("storage unavailable"), statusCode: 503).ExecuteAsync(context);

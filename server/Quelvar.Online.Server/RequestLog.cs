@@ -10,6 +10,12 @@ internal sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> logge
 {
     public async Task InvokeAsync(HttpContext context)
     {
+        if (!logger.IsEnabled(LogLevel.Information))
+        {
+            await next(context);
+            return;
+        }
+
         var started = Stopwatch.GetTimestamp();
         try
         {
@@ -18,8 +24,8 @@ internal sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> logge
         finally
         {
             var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
-            logger.LogInformation("{Method} {Route} {Status} {ElapsedMs:F1}", context.Request.Method, route, context.Response.StatusCode,
-                Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            ServerLog.Request(logger, context.Request.Method, route, context.Response.StatusCode, elapsed);
         }
     }
 }

@@ -48,7 +48,7 @@ public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
         RatingsContainer.SetActive(false);
         var manager = leaderboardManager ?? DiContainer.Resolve<LeaderboardManager>();
         var id = (settings ?? DiContainer.Resolve<GameSettings>()).LeaderBoardId ?? string.Empty;
-        BoardCaption.SetLocalizationKey(manager.IsOnline ? LocalizationKeys.RatingOnline : LocalizationKeys.RatingThisComputer);
+        BoardCaption.SetLocalizationKey(LeaderboardManager.IsOnline ? LocalizationKeys.RatingOnline : LocalizationKeys.RatingThisComputer);
         manager.LoadLeaderboardValues(id, RatingMenuItems.Length, info => OnScoresLoaded(manager, info));
         yield return base.Show();
     }

@@ -11,7 +11,7 @@ internal static class SigningKey
 {
     public const int MinimumBytes = 32;
 
-    public static byte[] Load(string? configured, string keyFile, Action<string> log)
+    public static byte[] Load(string? configured, string keyFile, Action<string> created)
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
@@ -29,7 +29,7 @@ internal static class SigningKey
                 writer.Write(Convert.ToBase64String(RandomNumberGenerator.GetBytes(MinimumBytes)));
             }
 
-            log($"Created a new signing key file at {Path.GetFullPath(keyFile)}");
+            created(Path.GetFullPath(keyFile));
         }
 
         return Decode(File.ReadAllText(keyFile).Trim(), keyFile);

@@ -29,7 +29,7 @@ internal sealed partial class GameStore
 
             if (kept is null)
             {
-                var id = Convert.ToInt64(await Scalar(connection, transaction, """
+                var id = AsLong(await Scalar(connection, transaction, """
                     INSERT INTO saved_games (player_id, name, revision, played_ms, modified_ms, data) VALUES (@player, @name, 0, 0, @now, @data) RETURNING id
                     """, cancellation, ("player", playerId), ("name", name), ("now", nowMs), ("data", Array.Empty<byte>())));
                 return new SavedGameAnswer(name, id, 0, 0, nowMs);
@@ -57,7 +57,7 @@ internal sealed partial class GameStore
                 """, cancellation, ("data", data), ("played", playedMs), ("now", nowMs), ("id", copyId), ("player", playerId), ("name", name), ("revision", revision));
             if (updated == 1) return new SavedGameAnswer(name, copyId, revision + 1, playedMs, nowMs);
 
-            var id = Convert.ToInt64(await Scalar(connection, transaction, """
+            var id = AsLong(await Scalar(connection, transaction, """
                 INSERT INTO saved_games (player_id, name, revision, played_ms, modified_ms, data) VALUES (@player, @name, 0, @played, @now, @data) RETURNING id
                 """, cancellation, ("player", playerId), ("name", name), ("played", playedMs), ("now", nowMs), ("data", data)));
             return new SavedGameAnswer(name, id, 0, playedMs, nowMs);

@@ -47,7 +47,7 @@ internal sealed partial class GameStore
         InTransaction(async (connection, transaction) =>
         {
             var own = await BestOf(connection, transaction, board, playerId, cancellation);
-            var count = Convert.ToInt64(await Scalar(connection, transaction,
+            var count = AsLong(await Scalar(connection, transaction,
                 "SELECT COALESCE(SUM(count), 0) FROM score_buckets WHERE board = @board AND level = 1", cancellation, ("board", board)));
 
             var window = new List<(Entry Entry, long Position)>();
@@ -63,7 +63,7 @@ internal sealed partial class GameStore
             {
                 (string, object?)[] key = [("board", board), ("value", own.Value), ("achieved", own.AchievedMs), ("player", playerId), ("limit", rowCount - 1)];
                 ownRank = await RankOf(connection, transaction, board, own.Value, cancellation);
-                var tiesAhead = Convert.ToInt64(await Scalar(connection, transaction,
+                var tiesAhead = AsLong(await Scalar(connection, transaction,
                     $"SELECT COUNT(*) FROM scores WHERE board = @board AND value = @value AND {Ahead}", cancellation, key));
                 var position = ownRank + tiesAhead;
                 var above = await Entries(connection, transaction,
@@ -141,18 +141,19 @@ internal sealed partial class GameStore
         WithConnection(async connection =>
             await Execute(connection, null, "UPDATE held_scores SET state = 'hidden' WHERE id = @id", cancellation, ("id", id)) == 1, cancellation);
 
-    /// <summary>Takes the player's names and scores off the public boards; the scores stay stored as hidden.</summary>
+    /// <summary>Takes the player's name and scores off the public boards; the scores, public or held, stay stored as hidden.</summary>
     public Task<bool> HidePlayerAsync(string playerId, CancellationToken cancellation) =>
         InTransaction(async (connection, transaction) =>
         {
             if (!(await LockPlayer(connection, transaction, playerId, cancellation)).Exists) return false;
             await Execute(connection, transaction, "UPDATE players SET hidden = 1 WHERE id = @id", cancellation, ("id", playerId));
+            await Execute(connection, transaction, "UPDATE held_scores SET state = 'hidden' WHERE player_id = @id", cancellation, ("id", playerId));
             await RemovePublicScores(connection, transaction, playerId, "hidden", cancellation);
             return true;
         }, cancellation);
 
     /// <summary>Removes the player's public scores and their counts, keeping them as held scores in <paramref name="keepAs"/> state when given.</summary>
-    private async Task RemovePublicScores(DbConnection connection, DbTransaction transaction, string playerId, string? keepAs, CancellationToken cancellation)
+    private static async Task RemovePublicScores(DbConnection connection, DbTransaction transaction, string playerId, string? keepAs, CancellationToken cancellation)
     {
         var boards = new List<(string Board, long Value, long Achieved)>();
         await using (var command = Command(connection, transaction, "SELECT board, value, achieved_ms FROM scores WHERE player_id = @id ORDER BY board", ("id", playerId)))
@@ -174,7 +175,7 @@ internal sealed partial class GameStore
         }
     }
 
-    private async Task SetBest(DbConnection connection, DbTransaction transaction, string board, string playerId, long? previous, long value, long achievedMs, CancellationToken cancellation)
+    private static async Task SetBest(DbConnection connection, DbTransaction transaction, string board, string playerId, long? previous, long value, long achievedMs, CancellationToken cancellation)
     {
         await Execute(connection, transaction, """
             INSERT INTO scores (board, player_id, value, achieved_ms) VALUES (@board, @player, @value, @achieved)
@@ -218,7 +219,7 @@ internal sealed partial class GameStore
                  + (SELECT COUNT(*) FROM scores WHERE board = @board AND value > @value AND value < @fine_end)
             """, cancellation, ("board", board), ("coarse", coarse), ("fine", fine), ("coarse_end", (coarse + 1) * ScoreBuckets.FinePerCoarse),
             ("value", value), ("fine_end", ScoreBuckets.NextFineStart(fine)));
-        return Convert.ToInt64(ahead) + 1;
+        return AsLong(ahead) + 1;
     }
 
     private static async Task<Entry?> BestOf(DbConnection connection, DbTransaction transaction, string board, string playerId, CancellationToken cancellation)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -56,7 +57,7 @@ internal sealed partial class GameStore : IAsyncDisposable
         {
             await using var connection = await source.OpenConnectionAsync(cancellation);
             await using var command = Command(connection, null, "SELECT 1");
-            return Convert.ToInt64(await command.ExecuteScalarAsync(cancellation)) == 1;
+            return AsLong(await command.ExecuteScalarAsync(cancellation)) == 1;
         }
         catch (DbException)
         {
@@ -94,7 +95,7 @@ internal sealed partial class GameStore : IAsyncDisposable
         }
 
         await Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)", cancellation);
-        var current = Convert.ToInt32(await Scalar(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancellation));
+        var current = (int)AsLong(await Scalar(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancellation));
         var steps = Migrations.For(Dialect);
         if (current > steps.Count)
         {
@@ -132,6 +133,9 @@ internal sealed partial class GameStore : IAsyncDisposable
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         return await reader.ReadAsync(cancellation) ? (true, reader.GetInt64(0), reader.GetInt64(1) != 0) : (false, 0, false);
     }
+
+    /// <summary>A number as the database returned it (SQLite and PostgreSQL differ in the types of sums and counts).</summary>
+    private static long AsLong(object? value) => Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
     private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -28,7 +29,7 @@ public sealed class PostgresCluster : IDisposable
         Run(asRoot ? "runuser" : Path.Combine(bin, "initdb"),
             [.. asRoot ? ["-u", "postgres", "--", Path.Combine(bin, "initdb")] : Array.Empty<string>(), "-D", data, "-A", "trust", "-U", "postgres", "--no-sync", "-E", "UTF8"]);
         port = FreePort();
-        string[] serve = [Path.Combine(bin, "postgres"), "-D", data, "-p", port.ToString(), "-k", folder, "-c", "listen_addresses=127.0.0.1", "-c", "fsync=off", "-c", "max_connections=200"];
+        string[] serve = [Path.Combine(bin, "postgres"), "-D", data, "-p", port.ToString(CultureInfo.InvariantCulture), "-k", folder, "-c", "listen_addresses=127.0.0.1", "-c", "fsync=off", "-c", "max_connections=200"];
         var start = new ProcessStartInfo(asRoot ? "runuser" : serve[0]) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var arg in asRoot ? ["-u", "postgres", "--", .. serve] : serve[1..]) start.ArgumentList.Add(arg);
         server = Process.Start(start)!;

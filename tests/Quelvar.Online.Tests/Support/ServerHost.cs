@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -27,7 +28,11 @@ internal sealed class ServerHost : IAsyncDisposable
 
     public ManualClock Clock { get; private init; } = null!;
 
-    public static async Task<ServerHost> StartAsync(string connectionString, IDictionary<string, string?>? settings = null)
+    /// <summary>Long enough that tests passing hours of the clock keep their sessions; tests of expiry pass more.</summary>
+    public static readonly TimeSpan AccessTokenLifetime = TimeSpan.FromHours(10);
+
+    /// <summary>Starts a server; <paramref name="log"/>, when given, collects every log line with its values.</summary>
+    public static async Task<ServerHost> StartAsync(string connectionString, IDictionary<string, string?>? settings = null, List<string>? log = null)
     {
         var clock = new ManualClock();
         var values = new Dictionary<string, string?>
@@ -37,6 +42,7 @@ internal sealed class ServerHost : IAsyncDisposable
             ["GameServices:PlayerRequestsPerMinute"] = "100000",
             ["GameServices:AddressRequestsPerMinute"] = "100000",
             ["GameServices:SignInsPerAddressPerMinute"] = "100000",
+            ["GameServices:AccessTokenMinutes"] = ((int)AccessTokenLifetime.TotalMinutes).ToString(CultureInfo.InvariantCulture),
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) values[key] = value;
         var app = await GameServer.BuildAsync(["--urls", "http://127.0.0.1:0"], builder =>
@@ -44,6 +50,7 @@ internal sealed class ServerHost : IAsyncDisposable
             builder.Configuration.AddInMemoryCollection(values);
             builder.Services.AddSingleton<TimeProvider>(clock);
             builder.Logging.ClearProviders();
+            if (log is not null) builder.Logging.AddProvider(new CollectingLoggerProvider(log));
         });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();

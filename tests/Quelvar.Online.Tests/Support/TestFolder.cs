@@ -1,7 +1,7 @@
 namespace Quelvar.Online.Tests.Support;
 
 /// <summary>A fresh temporary folder, deleted with its content on dispose.</summary>
-internal sealed class TestFolder : IDisposable
+public sealed class TestFolder : IDisposable
 {
     public string Path { get; } = Directory.CreateTempSubdirectory("fawnstep-services-").FullName;
 
