@@ -49,6 +49,9 @@ internal static class WindowRun
             TextMeasurement.Measurer = fonts;
             using var canvas = new UiRenderer(fonts);
             host.DrawPasses.Add(canvas);
+            // One frame of the splash goes on screen first; the sound device, the catalogue, the scene and the screens are made behind it.
+            var splash = FawnstepGame.ShowSplash();
+            engine.RunFrame(0f);
             using var audio = new RaylibAudioDevice();
             AudioDevices.Current = audio;
 
@@ -62,7 +65,7 @@ internal static class WindowRun
                 LinkCode = options.LinkCode,
                 Decoder = new RaylibAudioDecoder(),
                 Demo = options.Demo,
-            });
+            }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;
             ReportWhenReady(engine, game);
             if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);

@@ -8,4 +8,10 @@ if (args.Length > 0 && args[0] == "game-run")
     return;
 }
 
+if (args.Length > 0 && args[0] == "render-alloc")
+{
+    RenderBenchmarks.MeasureAllocations(args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -47,6 +47,23 @@ public class RenderBenchmarks
     [Benchmark]
     public void LevelFrame() => driver.Step();
 
+    /// <summary>
+    /// Bytes allocated by every thread over <paramref name="frames"/> drawn level frames, after a
+    /// warm-up: the exact figure behind the diagnoser's column, which for a frame this slow also
+    /// carries the harness's own bytes of each iteration.
+    /// </summary>
+    public static void MeasureAllocations(int frames)
+    {
+        var bench = new RenderBenchmarks();
+        bench.SetUpLevel();
+        bench.driver.Step(120);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        bench.driver.Step(frames);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"render-alloc: {allocated} bytes in {frames} level frames ({(double)allocated / frames:0.##} per frame)"));
+        bench.CleanUp();
+    }
+
     private void Open()
     {
         if (!DisplayProbe.IsDisplayAvailable(out var reason)) throw new InvalidOperationException(reason + " Run the render benchmarks under xvfb-run -a.");

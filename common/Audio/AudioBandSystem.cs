@@ -48,9 +48,12 @@ public sealed class AudioBandSystem
 
     public void SetLoop(bool looped) => _audioSource.Loop = looped;
 
-    /// <summary>Sound on plays to the default output; sound off plays into the muted group, still running and analysed.</summary>
+    /// <summary>Where the track plays while sound is on: the music group, whose volume is the player's music level; none is the default output.</summary>
+    public AudioMixerGroup? OutputGroup { get; set; }
+
+    /// <summary>Sound on plays to <see cref="OutputGroup"/>; sound off plays into the muted group, still running and analysed.</summary>
     public void SetMuted(bool gameSettingsIsSoundEnabled) =>
-        _audioSource.OutputAudioMixerGroup = gameSettingsIsSoundEnabled ? null : mutedGroup;
+        _audioSource.OutputAudioMixerGroup = gameSettingsIsSoundEnabled ? OutputGroup : mutedGroup;
 
     /// <summary>Starts the track, or resumes it where it was paused.</summary>
     public void Play() => _audioSource.Play();

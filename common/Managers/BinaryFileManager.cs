@@ -1,3 +1,4 @@
+using Assets.Common.Scripts.Helpers;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Nrbf;
 using Quelvar.Platform.Storage;
@@ -83,27 +84,5 @@ public class BinaryFileManager<TData>
         }
     }
 
-    private void KeepAside(string problem)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{filePath}.unreadable-{stamp}";
-        for (var attempt = 2; File.Exists(aside); attempt++)
-        {
-            aside = $"{filePath}.unreadable-{stamp}-{attempt}";
-        }
-
-        try
-        {
-            lock (lockObject)
-            {
-                File.Move(filePath, aside);
-            }
-
-            Log.Warning($"{filePath} could not be loaded ({problem}); it was kept as {aside}.");
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{filePath} could not be loaded ({problem}) nor kept aside ({exception.Message}).");
-        }
-    }
+    private void KeepAside(string problem) => UnreadableFileHelper.KeepAside(filePath, problem, lockObject);
 }

@@ -1,3 +1,4 @@
+using Assets.Common.Scripts.Components.Loading;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Content.Music;
 using Assets.Scripts.Scene.Screens;
@@ -46,8 +47,16 @@ public sealed class FawnstepGame
 
     public StartupManagerComponent Startup { get; }
 
-    /// <summary>Builds the game into <paramref name="engine"/>'s scene; its start-up begins at once.</summary>
-    public static FawnstepGame Create(Engine engine, FawnstepGameOptions options)
+    /// <summary>Builds the splash alone and shows it, so that a window can present it while the rest of the game is built.</summary>
+    public static SplashScreenComponent ShowSplash()
+    {
+        var splash = SplashSceneBuilder.Build();
+        splash.Show();
+        return splash;
+    }
+
+    /// <summary>Builds the game into <paramref name="engine"/>'s scene, behind <paramref name="splash"/> when one is shown already; its start-up begins at once.</summary>
+    public static FawnstepGame Create(Engine engine, FawnstepGameOptions options, SplashScreenComponent? splash = null)
     {
         DataFolder.Configure(options.DataFolder);
         var mainThread = new MainThreadQueue();
@@ -71,7 +80,7 @@ public sealed class FawnstepGame
         var scene = new GameplaySceneBuilder().Build();
         scene.ResourcesContext.TrackSubContext.Tracks = TrackSoFactory.Create(catalogue);
         var screens = GameScreensBuilder.Build(scene.ResourcesContext);
-        var splash = SplashSceneBuilder.Build();
+        splash ??= SplashSceneBuilder.Build();
 
         // Built inactive so the root's creation callback sees its scene values.
         var host = new GameObject("StartupHost", active: false);

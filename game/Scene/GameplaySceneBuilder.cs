@@ -67,6 +67,8 @@ public sealed class GameplaySceneBuilder
         audio.BackgroundMusic = backgroundMusic?.ToList() ?? new List<AudioClip>();
         audio.GameOver = GameOverSound.Create();
         audio.MutedGroup = new AudioMixerGroup("Muted") { Muted = true };
+        menuMusic.OutputAudioMixerGroup = audio.MusicGroup;
+        soundPlayer.AudioSource!.OutputAudioMixerGroup = audio.EffectsGroup;
 
         return new GameplayScene(resources, settings, spawner, player, circleEffects, infoText, camera, rig, steering, levelCanvas, transition, menuMusic, soundPlayer);
     }

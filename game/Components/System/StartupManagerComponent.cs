@@ -80,7 +80,9 @@ public sealed class StartupManagerComponent : BaseStartupManager
 
         DiContainer.RegisterInstance(resources);
         uiLayersManager = DiContainer.RegisterInstance(new UiLayersManager(resources, coroutineFactory!, hub));
-        var audioBandSystem = DiContainer.RegisterInstance(new AudioBandSystem());
+        var audioBandSystem = DiContainer.RegisterInstance(new AudioBandSystem { OutputGroup = resources.AudioSubContext.MusicGroup });
+        DiContainer.RegisterInstance(PreferencesManager.Load(resources.AudioSubContext.MusicGroup, resources.AudioSubContext.EffectsGroup));
+        DiContainer.RegisterInstance(new PersonalBestsManager(hub));
         audioManager = DiContainer.RegisterInstance(new AudioManager(hub, audioPlayer!, coroutineFactory!, resources.AudioSubContext.BackgroundMusic));
         levelManager = DiContainer.RegisterInstance(new LevelManager(hub, coroutineFactory!, audioBandSystem, spawner, settingsManagerComponent,
             objects.Player!, resources, leaderboardManager!, gameSettings, audioManager));

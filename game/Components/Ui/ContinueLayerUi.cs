@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Contracts.Systems;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Models;
@@ -13,9 +14,10 @@ namespace Assets.Scripts.Components.Ui;
 
 /// <summary>
 /// The offer to continue after a fall: continuing is possible at once; declining only after a
-/// three-second countdown, when its button replaces the countdown.
+/// three-second countdown, when its button replaces the countdown. The back key declines too,
+/// once the decline is on offer.
 /// </summary>
-public sealed class ContinueLayerUi : BaseFawnstepLayerUi
+public sealed class ContinueLayerUi : BaseFawnstepLayerUi, IBackButtonListener
 {
     public const float CountdownSeconds = 3f;
 
@@ -43,15 +45,19 @@ public sealed class ContinueLayerUi : BaseFawnstepLayerUi
         var gameState = DiContainer.Resolve<GameState>();
         var hub = messagingHub!;
         ContinueButton.Initialize(_ => hub.Send(new ContinueIsUsedMessage()));
-        NoThanksButton.Initialize(_ =>
-        {
-            hub.Send(new OpenUiLayerMessage(UiLayerTypes.LevelResultUiLayer));
-            hub.Send(new CloseUiLayerMessage(UiLayerTypes.ContinueUiLayer));
-            hub.Send(new SubmitScoresMessage());
-        });
+        NoThanksButton.Initialize(_ => Decline());
         ResetCountdown();
         GemsCountText.Text = gameState.GemsCount.ToString(CultureInfo.InvariantCulture);
         ScoreText.Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override Component DefaultFocus => ContinueButton;
+
+    /// <summary>Declines as the decline button does once it is shown; before that the key is taken and the offer stays.</summary>
+    public bool ProcessBackButton()
+    {
+        if (messagingHub is not null && NoThanksButton.GameObject.ActiveSelf) Decline();
+        return true;
     }
 
     // The offer is opened before its initialisation has run: the last opening's finished
@@ -69,6 +75,13 @@ public sealed class ContinueLayerUi : BaseFawnstepLayerUi
 
         NoThanksButton.GameObject.SetActive(true);
         CountdownTextContainer.SetActive(false);
+    }
+
+    private void Decline()
+    {
+        messagingHub!.Send(new OpenUiLayerMessage(UiLayerTypes.LevelResultUiLayer));
+        messagingHub.Send(new CloseUiLayerMessage(UiLayerTypes.ContinueUiLayer));
+        messagingHub.Send(new SubmitScoresMessage());
     }
 
     private void ResetCountdown()

@@ -2,6 +2,7 @@ using System.Collections;
 using Assets.Common.Scripts.Components.Buttons;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Scene;
 using App = Quelvar.Platform.Application.Application;
 
 namespace Assets.Scripts.Components.Ui;
@@ -14,6 +15,9 @@ public sealed class ExitMenuLayerUi : BaseFawnstepLayerUi
     public required SimpleButton NoButton { get; init; }
 
     public required SimpleButton CloseButton { get; init; }
+
+    /// <summary>A stray Enter must not quit: the focus starts on staying.</summary>
+    public override Component DefaultFocus => NoButton;
 
     public override IEnumerator Initialize()
     {

@@ -27,7 +27,7 @@ public sealed class LevelUiLayer : BaseFawnstepLayerUi, IBackButtonListener
     public bool ProcessBackButton()
     {
         messagingHub?.Send(new PauseLevelMessage());
-        messagingHub?.Send(new OpenUiLayerMessage(UiLayerTypes.PauseMenu));
+        messagingHub?.Send(new OpenUiLayerMessage(UiLayerTypes.PauseMenu, PauseMenuLayerUi.Paused));
         return true;
     }
 }

@@ -73,6 +73,12 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         if (message is ApplyFilterMessage filter) ApplyFilter(filter.TrackFilter);
     }
 
+    /// <summary>The first track's play button, so Enter or A plays it at once; the settings button while the list is empty.</summary>
+    public override Component DefaultFocus =>
+        TrackItemContainer.Transform.ChildCount > 0 && TrackItemContainer.Transform.GetChild(0).GameObject.GetComponent<TrackMenuItem>() is { } first
+            ? first.PlayButtonComponent
+            : MenuButton;
+
     public bool ProcessBackButton()
     {
         messagingHub?.Send(new OpenUiLayerMessage(UiLayerTypes.ExitUiLayer));

@@ -1,26 +1,83 @@
 using System.Collections;
 using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Components.Localization;
+using Assets.Common.Scripts.Contracts.Systems;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Input;
+using Quelvar.Platform.Scene;
 
 namespace Assets.Scripts.Components.Ui;
 
-/// <summary>The start and pause screen of a level: start (or go on) playing, or go home.</summary>
-public sealed class PauseMenuLayerUi : BaseFawnstepLayerUi
+/// <summary>
+/// The start and pause screen of a level: start (or go on) playing, or go home. Opened with
+/// <see cref="Paused"/> it is the pause screen: its title says so and the back key goes on
+/// playing, as the start button does. The hint names the controls the player is using.
+/// </summary>
+public sealed class PauseMenuLayerUi : BaseFawnstepLayerUi, IBackButtonListener
 {
+    public const string TitleKey = "Pause.Title";
+    public const string PausedTitleKey = "Pause.Paused";
+    public const string PointerHintKey = "Pause.Hint";
+    public const string KeyboardHintKey = "Pause.Hint.Keyboard";
+    public const string GamepadHintKey = "Pause.Hint.Gamepad";
+
+    /// <summary>The opening argument of a pause from play.</summary>
+    public static readonly object Paused = new();
+
+    private static readonly object[] NoArguments = [];
+
+    private InputDevice? hintDevice;
+
     public required SimpleButton HomeButton { get; init; }
 
     public required SimpleButton StartButtonButton { get; init; }
+
+    public required TextLocalizedComponent Title { get; init; }
+
+    public required TextLocalizedComponent Hint { get; init; }
+
+    /// <summary>True while the screen stands for a paused run rather than its start.</summary>
+    public bool IsPause => ReferenceEquals(Argument, Paused);
+
+    public override Component DefaultFocus => StartButtonButton;
 
     public override IEnumerator Initialize()
     {
         yield return base.Initialize();
         var hub = messagingHub!;
         HomeButton.Initialize(_ => hub.Send(new GoToMainMenuMessage()));
-        StartButtonButton.Initialize(_ =>
+        StartButtonButton.Initialize(_ => Play());
+        Title.SetLocalizationKey(IsPause ? PausedTitleKey : TitleKey, NoArguments);
+        hintDevice = null;
+        UpdateHint();
+    }
+
+    /// <summary>The back key on a pause goes on playing; on the start screen it is consumed and the run waits for its start.</summary>
+    public bool ProcessBackButton()
+    {
+        if (IsPause && messagingHub is not null) Play();
+        return true;
+    }
+
+    protected override void Update() => UpdateHint();
+
+    private void Play()
+    {
+        messagingHub!.Send(new InitialPlayClickedMessage());
+        messagingHub.Send(new CloseUiLayerMessage(UiLayerTypes.PauseMenu));
+    }
+
+    private void UpdateHint()
+    {
+        var device = DeviceInput.LastDevice;
+        if (device == hintDevice) return;
+        hintDevice = device;
+        Hint.SetLocalizationKey(device switch
         {
-            hub.Send(new InitialPlayClickedMessage());
-            hub.Send(new CloseUiLayerMessage(UiLayerTypes.PauseMenu));
-        });
+            InputDevice.Keyboard => KeyboardHintKey,
+            InputDevice.Gamepad => GamepadHintKey,
+            _ => PointerHintKey,
+        }, NoArguments);
     }
 }

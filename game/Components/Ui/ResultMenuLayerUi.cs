@@ -2,14 +2,17 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Assets.Common.Scripts.Components.Buttons;
+using Assets.Common.Scripts.Components.Localization;
 using Assets.Common.Scripts.Coroutines;
 using Assets.Common.Scripts.Coroutines.Extensions;
 using Assets.Common.Scripts.DependencyInjection;
+using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Routines;
+using Quelvar.Platform.Scene;
 using Quelvar.Platform.Sharing;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Ui;
@@ -27,6 +30,8 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
     public const string SharedKey = "Share.Opened";
     public const string SavedOnlyKey = "Share.NoHandler";
     public const string FailedKey = "Share.Failed";
+    public const string BestKey = "Result.Best";
+    public const string NewBestKey = "Result.NewBest";
 
     /// <summary>The percentage of the track each star needs, inclusive.</summary>
     public static readonly float[] StarThresholds = [15f, 50f, 90f];
@@ -58,6 +63,12 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
 
     public required SimpleButton ShareButton { get; init; }
 
+    /// <summary>The player's best on the track, or "New best" when this run beat it.</summary>
+    public required TextLocalizedComponent BestText { get; init; }
+
+    /// <summary>Whether the run on show beat the player's best on its track.</summary>
+    public bool IsNewBest { get; private set; }
+
     /// <summary>Tells the player where the screenshot went; optional.</summary>
     public NoticeItem? ShareNotice { get; set; }
 
@@ -77,6 +88,7 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         ScoreText.Text = levelState.Score.ToString(CultureInfo.InvariantCulture);
         AuthorText.Text = TrackTexts.Author(levelState.Track);
         SongText.Text = levelState.Track?.TrackName ?? string.Empty;
+        ShowBest(DiContainer.Resolve<PersonalBestsManager>(), levelState);
 
         var hub = messagingHub!;
         var state = levelState;
@@ -88,6 +100,8 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         });
         ShareButton.Initialize(_ => factory.Create().Add(ShareScreenshot).Run());
     }
+
+    public override Component DefaultFocus => RestartButton;
 
     public override IEnumerator Show()
     {
@@ -107,6 +121,22 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
         builder.Run();
         ShareNotice?.Hide();
         yield return base.Show();
+    }
+
+    /// <summary>The run's scores are submitted as the screen opens, so by now the bests have heard of this run.</summary>
+    private void ShowBest(PersonalBestsManager bests, LevelState state)
+    {
+        var trackId = state.Track?.Id;
+        var run = bests.LastRun is { } last && last.TrackId == trackId && last.Score == state.Score ? last : (PersonalBestResult?)null;
+        IsNewBest = run is { IsNewBest: true };
+        if (IsNewBest)
+        {
+            BestText.SetLocalizationKey(NewBestKey);
+            return;
+        }
+
+        var best = Math.Max(state.Score, trackId is null ? 0 : bests.GetBest(trackId) ?? 0);
+        BestText.SetLocalizationKey(BestKey, best.ToString(CultureInfo.InvariantCulture));
     }
 
     private IEnumerator ShareScreenshot()

@@ -33,6 +33,7 @@ public static class MainMenuScreenBuilder
     public const float RowHeight = 208f;
     private const float RowCardInset = 12f;
     private const float RowTextLeft = 44f;
+    private const float RowBestWidth = 240f;
     private const float PlayButtonSize = ScreenStyle.IconButtonSize;
     private const float PlayButtonRight = 24f;
 
@@ -108,11 +109,20 @@ public static class MainMenuScreenBuilder
             new Vector2(RowTextLeft, 0f), new Vector2(-(RowTextLeft + textRight), -20f));
         var author = PlainLabel(card.RectTransform, "Author", ScreenStyle.CaptionSize, ScreenStyle.TextSecondary);
         author.RectTransform.Place(Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(0f, 1f),
-            new Vector2(RowTextLeft, -4f), new Vector2(-(RowTextLeft + textRight), -28f));
+            new Vector2(RowTextLeft, -4f), new Vector2(-(RowTextLeft + textRight + RowBestWidth + ScreenStyle.SmallGap), -28f));
+        var best = Text(card.RectTransform, "Best", TrackMenuItem.BestKey, ScreenStyle.CaptionSize, ScreenStyle.Gold, TextAnchor.MiddleRight);
+        best.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(1f, 1f),
+            new Vector2(-textRight, -4f), new Vector2(RowBestWidth, -28f));
 
         var play = IconButton(card.RectTransform, "Play", IconKind.Play, ScreenStyle.Accent, ScreenStyle.TextOnAccent, PlayButtonSize);
         play.Rect().At(Right, new Vector2(-PlayButtonRight, 0f), new Vector2(PlayButtonSize, PlayButtonSize));
 
-        row.AddComponent(new TrackMenuItem { PlayButtonComponent = play, AuthorText = author, TrackNameText = trackName });
+        row.AddComponent(new TrackMenuItem
+        {
+            PlayButtonComponent = play,
+            AuthorText = author,
+            TrackNameText = trackName,
+            BestText = best.GetComponent<TextLocalizedComponent>()!,
+        });
     });
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Assets.Common.Scripts.Components.Localization;
 using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Quelvar.Platform.Ui;
@@ -6,7 +7,7 @@ using static Assets.Scripts.Scene.Screens.ScreenParts;
 
 namespace Assets.Scripts.Scene.Screens;
 
-/// <summary>Builds the start and pause screen: a title and hint over the level, a large start button and the way home.</summary>
+/// <summary>Builds the start and pause screen: a title and a hint on the controls over the level, a large start button and the way home.</summary>
 public static class PauseScreenBuilder
 {
     // Layout, in canvas units from the screen's centre.
@@ -23,14 +24,22 @@ public static class PauseScreenBuilder
         Screen(canvas, "PauseMenu", UiLayerTypes.PauseMenu, closeable: false, root =>
         {
             Backdrop(root, ScreenStyle.Scrim);
-            Text(root, "Title", "Pause.Title", ScreenStyle.TitleSize, ScreenStyle.TextPrimary).RectTransform.At(Centre, TitlePosition, TitleSize);
-            Text(root, "Hint", "Pause.Hint", ScreenStyle.BodySize, ScreenStyle.TextSecondary, wrap: true).RectTransform.At(Centre, HintPosition, HintSize);
+            var title = Text(root, "Title", PauseMenuLayerUi.TitleKey, ScreenStyle.TitleSize, ScreenStyle.TextPrimary);
+            title.RectTransform.At(Centre, TitlePosition, TitleSize);
+            var hint = Text(root, "Hint", PauseMenuLayerUi.PointerHintKey, ScreenStyle.BodySize, ScreenStyle.TextSecondary, wrap: true);
+            hint.RectTransform.At(Centre, HintPosition, HintSize);
 
             var start = PillButton(root, "StartButton", "Pause.Start", ScreenStyle.Accent, ScreenStyle.TextOnAccent, StartSize, IconKind.Play, ScreenStyle.TitleSize);
             start.Rect().At(Centre, StartPosition, StartSize);
             var home = PillButton(root, "HomeButton", "Pause.Home", ScreenStyle.ButtonNeutral, ScreenStyle.TextPrimary, HomeSize, IconKind.Home, ScreenStyle.BodySize);
             home.Rect().At(Centre, HomePosition, HomeSize);
 
-            return new PauseMenuLayerUi { HomeButton = home, StartButtonButton = start };
+            return new PauseMenuLayerUi
+            {
+                HomeButton = home,
+                StartButtonButton = start,
+                Title = title.GetComponent<TextLocalizedComponent>()!,
+                Hint = hint.GetComponent<TextLocalizedComponent>()!,
+            };
         });
 }

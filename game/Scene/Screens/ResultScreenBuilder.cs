@@ -12,7 +12,7 @@ namespace Assets.Scripts.Scene.Screens;
 
 /// <summary>
 /// Builds the result screen: the track, three stars (each in a faint slot so the missing ones
-/// read as missing), the score and crystals, the home, restart and share buttons with captions,
+/// read as missing), the score and crystals, the best on the track (or "New best"), the home, restart and share buttons with captions,
 /// and the notice that tells where a shared screenshot went.
 /// </summary>
 public static class ResultScreenBuilder
@@ -32,6 +32,8 @@ public static class ResultScreenBuilder
     private static readonly Vector2 ScoreSize = new(900f, 220f);
     private static readonly Vector2 CrystalsPosition = new(0f, -225f);
     private static readonly Vector2 CrystalsSize = new(270f, 104f);
+    private static readonly Vector2 BestPosition = new(0f, -325f);
+    private static readonly Vector2 BestSize = new(840f, 64f);
     private const float ButtonsY = -500f;
     private const float SideButtonX = 300f;
     private const float SideButtonSize = 168f;
@@ -63,6 +65,8 @@ public static class ResultScreenBuilder
             var score = Label(root, "Score", ScreenStyle.DisplaySize, ScreenStyle.TextPrimary);
             score.RectTransform.At(Centre, ScorePosition, ScoreSize);
             var gems = CrystalPill(root, Centre, CrystalsPosition, CrystalsSize, inlineIcon: false);
+            var best = Text(root, "Best", ResultMenuLayerUi.BestKey, ScreenStyle.LabelSize, ScreenStyle.Gold);
+            best.RectTransform.At(Centre, BestPosition, BestSize);
 
             var home = ActionButton(root, "HomeButton", "Result.Home", IconKind.Home, ScreenStyle.ButtonNeutral, -SideButtonX, SideButtonSize);
             var restart = ActionButton(root, "RestartButton", "Result.Restart", IconKind.Restart, ScreenStyle.Accent, 0f, RestartButtonSize);
@@ -80,6 +84,7 @@ public static class ResultScreenBuilder
                 HomeButton = home,
                 RestartButton = restart,
                 ShareButton = share,
+                BestText = best.GetComponent<TextLocalizedComponent>()!,
                 ShareNotice = BuildNotice(root),
                 ShareSheet = shareSheet,
             };

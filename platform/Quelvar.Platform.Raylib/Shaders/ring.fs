@@ -1,6 +1,6 @@
 #version 330
 
-// A neon ring on the annulus mesh (radius 0.3 to 0.5). The band near the outer edge is lit
+// A neon ring on the annulus mesh (radius 0.3 to 0.5, or 0.38 to 0.5 while the sub-lines are hidden). The band near the outer edge is lit
 // clockwise from the top over the fraction _Fill of the turn, and dim elsewhere; a soft halo
 // around it gives the glow. _InactiveOpacity below 1 reveals three inner sub-lines (fully at
 // 0.985), whose brightness and width _Glow1, _Glow2 and _Glow3 raise above their resting 1.
@@ -35,11 +35,18 @@ float subLine(float r, float centre, float glow)
 void main()
 {
     float r = length(localPosition.xy);
-    float turn = fract(atan(localPosition.x, localPosition.y) / (2.0 * PI) + 1.0);
-    float lit = turn <= _Fill ? 1.0 : 0.0;
+    // Both tests below depend on uniforms only, so every pixel of a ring takes the same branch and
+    // a ring fully lit or at rest skips the arc tangent and the sub-lines.
+    float lit = 1.0;
+    if (_Fill < 1.0)
+    {
+        float turn = fract(atan(localPosition.x, localPosition.y) / (2.0 * PI) + 1.0);
+        lit = turn <= _Fill ? 1.0 : 0.0;
+    }
     float ring = band(r, 0.44, 0.018, 0.012) * mix(0.12, 1.0, lit);
     float reveal = clamp((1.0 - _InactiveOpacity) / 0.015, 0.0, 1.0);
-    float lines = (subLine(r, 0.40, _Glow1) + subLine(r, 0.36, _Glow2) + subLine(r, 0.32, _Glow3)) * reveal;
+    float lines = 0.0;
+    if (reveal > 0.0) lines = (subLine(r, 0.40, _Glow1) + subLine(r, 0.36, _Glow2) + subLine(r, 0.32, _Glow3)) * reveal;
     float edge = 1.0 - smoothstep(0.49, 0.5, r);
     float intensity = (ring + lines) * edge;
     finalColor = vec4(_Emission.rgb * intensity, _Emission.a);

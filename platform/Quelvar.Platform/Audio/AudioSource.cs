@@ -240,7 +240,7 @@ public sealed class AudioSource : Component
         voiceDevice = null;
     }
 
-    private float EffectiveGain => outputGroup is { Muted: true } ? 0f : volume;
+    private float EffectiveGain => outputGroup is null ? volume : outputGroup.Muted ? 0f : volume * outputGroup.Volume;
 
     private void ApplyGain()
     {

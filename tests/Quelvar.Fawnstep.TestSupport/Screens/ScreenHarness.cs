@@ -62,7 +62,8 @@ public sealed class ScreenHarness : IDisposable
         Hub = DiContainer.RegisterInstance(new MessagingHub());
         Messages = new MessageRecorder(Hub);
         Factory = DiContainer.RegisterInstance(new CoroutineFactory(host));
-        DiContainer.RegisterInstance(new InputSystem());
+        var inputSystem = DiContainer.RegisterInstance(new InputSystem());
+        Navigation = DiContainer.RegisterInstance(new FocusNavigationSystem(inputSystem));
         var backButtons = DiContainer.RegisterInstance(new BackButtonSystem());
         Localization = DiContainer.RegisterInstance(new LocalizationManager());
         SettingsManager = DiContainer.RegisterInstance(new SettingsManager<GameSettings>(Hub));
@@ -85,6 +86,9 @@ public sealed class ScreenHarness : IDisposable
         Resources.TrackSubContext.Tracks = tracks ?? SampleTracks();
         Layers = DiContainer.RegisterInstance(new UiLayersManager(Resources, Factory, Hub));
         backButtons.Listeners.Add(Layers);
+        Navigation.Scope = Layers;
+        Preferences = DiContainer.RegisterInstance(PreferencesManager.Load(Resources.AudioSubContext.MusicGroup, Resources.AudioSubContext.EffectsGroup));
+        Bests = DiContainer.RegisterInstance(new PersonalBestsManager(Hub));
         tickSystem.UpdateRegistrations();
 
         Screens = GameScreensBuilder.Build(Resources, ShareSheet);
@@ -121,6 +125,12 @@ public sealed class ScreenHarness : IDisposable
     public ResourcesContextComponent Resources { get; }
 
     public UiLayersManager Layers { get; }
+
+    public FocusNavigationSystem Navigation { get; }
+
+    public PreferencesManager Preferences { get; }
+
+    public PersonalBestsManager Bests { get; }
 
     public GameScreens Screens { get; }
 

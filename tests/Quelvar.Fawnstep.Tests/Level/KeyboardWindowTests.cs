@@ -25,13 +25,13 @@ public sealed class KeyboardWindowTests
             using var input = new RaylibInput(h.Driver.Engine);
             h.Player.GameObject.SetActive(true);
             h.Hub.Send(new ResumeLevelMessage());
-            var id = XDoTool("search", "--sync", "--name", "Fawnstep window tests").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            XDoTool("windowfocus", "--sync", id);
+            var id = XDoTool.Run("search", "--sync", "--name", "Fawnstep window tests").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            XDoTool.Run("windowfocus", "--sync", id);
 
-            XDoTool("keydown", "Right");
+            XDoTool.Run("keydown", "Right");
             var frames = 0;
             while (h.Player.Transform.LocalPosition.X < 0.5f && frames++ < 300) h.Driver.Step();
-            XDoTool("keyup", "Right");
+            XDoTool.Run("keyup", "Right");
             h.Driver.Step(3);
             var stopped = h.Player.Transform.LocalPosition.X;
             h.Driver.Step(10);
@@ -43,17 +43,5 @@ public sealed class KeyboardWindowTests
         {
             host.Detach();
         }
-    }
-
-    private static string XDoTool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
-        var text = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(10_000)) throw new TimeoutException("xdotool hung");
-        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
-        return text;
     }
 }

@@ -48,7 +48,18 @@ public class InLevelScreenTests
         Assert.Equal([UiLayerTypes.LevelUiLayer, UiLayerTypes.PauseMenu], game.OpenTypes());
         Assert.True(hud.GameObject.ActiveSelf);
 
-        // The start screen is no back-key listener and not closeable: the key is taken and nothing changes.
+        // Opened by the pause it says so, and the back key goes on playing as its start button does.
+        var pause = game.Screens.Pause;
+        Assert.Equal("Paused", pause.Title.GetComponent<Quelvar.Platform.Ui.TextLabel>()!.Text);
+        game.PressBack();
+        Assert.Equal(["InitialPlayClicked", "Close PauseMenu"], game.Messages.Take());
+        game.Step(2);
+        Assert.Equal([UiLayerTypes.LevelUiLayer], game.OpenTypes());
+
+        // As the start of a run it says "Get ready", and the back key is taken with nothing changed.
+        game.Open<PauseMenuLayerUi>(UiLayerTypes.PauseMenu);
+        Assert.Equal("Get ready", pause.Title.GetComponent<Quelvar.Platform.Ui.TextLabel>()!.Text);
+        game.Messages.Take();
         game.PressBack();
         Assert.Empty(game.Messages.Take());
         Assert.Equal([UiLayerTypes.LevelUiLayer, UiLayerTypes.PauseMenu], game.OpenTypes());

@@ -2,6 +2,7 @@ using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.Localization;
 using Assets.Common.Scripts.Constants;
 using Assets.Common.Scripts.Extensions;
+using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Scene.Screens;
 using Quelvar.Platform.Ui;
@@ -24,8 +25,9 @@ public class ScreenLayoutTests
             foreach (var key in KeysShownBy(localized))
             {
                 var text = game.Localization.GetLocalizedString(key, language);
-                // A notice names a file; its length is the data folder's, so it is checked with a long one.
-                label.Text = text.Replace("{0}", "/home/player/.local/share/Fawnstep/ScreenShot.png", StringComparison.Ordinal);
+                // A notice names a file; its length is the data folder's, so it is checked with a long one. Other texts carry a number.
+                var argument = key.StartsWith("Share.", StringComparison.Ordinal) ? "/home/player/.local/share/Fawnstep/ScreenShot.png" : "1234567";
+                label.Text = text.Replace("{0}", argument, StringComparison.Ordinal);
                 var layout = label.GetLayout();
                 var size = label.RectTransform.Size;
                 var fits = layout.Width <= size.X + 0.5f && layout.LineCount * layout.LineHeight <= size.Y + 0.5f && !layout.Truncated;
@@ -58,6 +60,9 @@ public class ScreenLayoutTests
         "Genre" => Enum.GetValues<TrackFilters>().Select(f => f.GetName()),
         "Caption" when localized.Transform.Parent?.GameObject.Name == "SoundButton" => [LocalizationKeys.SoundOn, LocalizationKeys.SoundOff],
         "Text" when localized.Transform.Parent?.GameObject.Name == "ShareNotice" => ["Share.Opened", "Share.NoHandler", "Share.Failed"],
+        "Title" when localized.Transform.Parent?.GameObject.Name == "PauseMenu" => [PauseMenuLayerUi.TitleKey, PauseMenuLayerUi.PausedTitleKey],
+        "Hint" => [PauseMenuLayerUi.PointerHintKey, PauseMenuLayerUi.KeyboardHintKey, PauseMenuLayerUi.GamepadHintKey],
+        "Best" when localized.Transform.Parent?.GameObject.Name == "Result" => [ResultMenuLayerUi.BestKey, ResultMenuLayerUi.NewBestKey],
         _ => [localized.LocalizationKey!],
     };
 }

@@ -56,7 +56,8 @@ public class SettingsAndExitScreenTests
         Assert.Equal(SystemLanguage.Russian, game.Settings.Language);
         var russian = VisibleTexts(game);
         Assert.Equal(english.Select(t => t.Key), russian.Select(t => t.Key));
-        Assert.All(russian, t => Assert.Equal(game.Localization.GetLocalizedString(t.Key, SystemLanguage.Russian), t.Text));
+        // The two levels are the only formatted texts here, both at their default of 100 %.
+        Assert.All(russian, t => Assert.Equal(game.Localization.GetLocalizedString(t.Key, SystemLanguage.Russian).Replace("{0}", "100", StringComparison.Ordinal), t.Text));
         Assert.Contains(("Settings.Language", "Язык: русский"), russian);
         Assert.Contains(("Settings.SoundOn", "Звук: вкл."), russian);
         Assert.True(russian.Count(t => t.Text != english.First(e => e.Key == t.Key).Text) >= russian.Count - 1);

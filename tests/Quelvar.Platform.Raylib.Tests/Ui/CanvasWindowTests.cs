@@ -136,10 +136,10 @@ public sealed class CanvasWindowTests
         var buttonRect = button.GetComponent<RectTransform>()!.GetScreenRect();
         var x = (int)((buttonRect.XMin + buttonRect.XMax) / 2);
         var y = (int)(Height - (buttonRect.YMin + buttonRect.YMax) / 2);
-        var window = XDoTool("search", "--sync", "--name", Title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        XDoTool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1");
+        var window = XDoTool.Run("search", "--sync", "--name", Title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        XDoTool.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1");
         for (var i = 0; i < 300 && pressedAt.Count == 0; i++) Frames(1);
-        XDoTool("mouseup", "1");
+        XDoTool.Run("mouseup", "1");
         Frames(5);
         Assert.Single(pressedAt);
         Assert.InRange(pressedAt[0].X, buttonRect.XMin, buttonRect.XMax);
@@ -150,7 +150,7 @@ public sealed class CanvasWindowTests
         var backFrames = 0;
         for (var i = 0; i < 10; i++)
         {
-            XDoTool("mousedown", "1", "mouseup", "1", "key", "--delay", "0", "Escape");
+            XDoTool.Run("mousedown", "1", "mouseup", "1", "key", "--delay", "0", "Escape");
             Thread.Sleep(30);
             for (var frame = 0; frame < 4; frame++)
             {
@@ -164,7 +164,7 @@ public sealed class CanvasWindowTests
 
         // The wheel over the list scrolls it further.
         var before = scroll.Offset;
-        XDoTool("mousemove", "--window", window, "200", ((int)(Height - (viewport.YMin + viewport.YMax) / 2)).ToString(CultureInfo.InvariantCulture), "click", "5");
+        XDoTool.Run("mousemove", "--window", window, "200", ((int)(Height - (viewport.YMin + viewport.YMax) / 2)).ToString(CultureInfo.InvariantCulture), "click", "5");
         for (var i = 0; i < 120 && scroll.Offset == before; i++) Frames(1);
         Assert.True(scroll.Offset > before, $"the wheel did not scroll the list ({before} -> {scroll.Offset})");
 
@@ -342,18 +342,6 @@ public sealed class CanvasWindowTests
     }
 
     private static bool IsRowColour(Raylib_cs.Color p) => (p.R > 150 && p.G < 90) || (p.G > 130 && p.R < 90 && p.B < 120);
-
-    private static string XDoTool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
-        var text = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(10_000)) throw new TimeoutException("xdotool hung");
-        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
-        return text;
-    }
 
     private sealed record Regions(RectTransform English, RectTransform Russian, RectTransform Missing, RectTransform Icon, RectTransform InlineSprite);
 
