@@ -9,23 +9,6 @@ public abstract class RankTests(Func<TestFolder, string> connectionString)
 {
     private const string Board = "total-score";
 
-    [Theory]
-    [InlineData(0L)]
-    [InlineData(1023L)]
-    [InlineData(1024L)]
-    [InlineData(2047L)]
-    [InlineData(2048L)]
-    [InlineData(1_000_003L)]
-    [InlineData(Limits.MaxScore)]
-    public void EveryValueFallsInsideItsFineBucket(long value)
-    {
-        var fine = ScoreBuckets.Fine(value);
-        Assert.True(ScoreBuckets.NextFineStart(fine) > value);
-        Assert.Equal(fine + 1, ScoreBuckets.Fine(ScoreBuckets.NextFineStart(fine)));
-        Assert.Equal(fine, ScoreBuckets.Fine(ScoreBuckets.NextFineStart(fine) - 1));
-        if (value > 0) Assert.True(ScoreBuckets.Fine(value - 1) <= fine);
-    }
-
     [Fact]
     public async Task RanksAndPagesMatchACountOfEveryHigherValue()
     {
@@ -63,6 +46,26 @@ public abstract class RankTests(Func<TestFolder, string> connectionString)
             Assert.Equal(expected, page.Rows);
             Assert.Equal(400, page.ApproximateCount);
         }
+    }
+}
+
+public sealed class ScoreBucketTests
+{
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(1023L)]
+    [InlineData(1024L)]
+    [InlineData(2047L)]
+    [InlineData(2048L)]
+    [InlineData(1_000_003L)]
+    [InlineData(Limits.MaxScore)]
+    public void EveryValueFallsInsideItsFineBucket(long value)
+    {
+        var fine = ScoreBuckets.Fine(value);
+        Assert.True(ScoreBuckets.NextFineStart(fine) > value);
+        Assert.Equal(fine + 1, ScoreBuckets.Fine(ScoreBuckets.NextFineStart(fine)));
+        Assert.Equal(fine, ScoreBuckets.Fine(ScoreBuckets.NextFineStart(fine) - 1));
+        if (value > 0) Assert.True(ScoreBuckets.Fine(value - 1) <= fine);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Quelvar.Online.Contract;
 
 namespace Quelvar.Online.Server.Storage;
@@ -8,6 +9,13 @@ internal sealed partial class GameStore
 {
     // Ahead of (value, achieved, player) in board order: a higher value, or the same one reached earlier.
     private const string Ahead = "(value > @value OR (value = @value AND (achieved_ms < @achieved OR (achieved_ms = @achieved AND player_id < @player))))";
+    // How many rows are ahead of @value: whole coarse buckets above, fine buckets above inside its coarse one, and higher rows in its own fine bucket.
+    private const string RankSql = """
+        SELECT (SELECT COALESCE(SUM(count), 0) FROM score_buckets WHERE board = @board AND level = 1 AND bucket > @coarse)
+             + (SELECT COALESCE(SUM(count), 0) FROM score_buckets WHERE board = @board AND level = 0 AND bucket > @fine AND bucket < @coarse_end)
+             + (SELECT COUNT(*) FROM scores WHERE board = @board AND value > @value AND value < @fine_end)
+        """;
+
     private const string Behind = "(value < @value OR (value = @value AND (achieved_ms > @achieved OR (achieved_ms = @achieved AND player_id > @player))))";
 
     public sealed record HeldScore(long Id, string Board, string PlayerId, string DisplayName, long Value, long SubmittedMs, string State);
@@ -44,33 +52,57 @@ internal sealed partial class GameStore
     /// player without a score), kept full near either end, with shared ranks for equal values.
     /// </summary>
     public Task<ScorePageAnswer> LoadPageAsync(string board, string playerId, int rowCount, CancellationToken cancellation) =>
-        InTransaction(async (connection, transaction) =>
+        // Three round trips at most, each a batch of statements; a page needs no snapshot of its own.
+        WithConnection(async connection =>
         {
-            var own = await BestOf(connection, transaction, board, playerId, cancellation);
-            var count = AsLong(await Scalar(connection, transaction,
-                "SELECT COALESCE(SUM(count), 0) FROM score_buckets WHERE board = @board AND level = 1", cancellation, ("board", board)));
+            Entry? own = null;
+            long count;
+            await using (var command = Command(connection, null, """
+                             SELECT value, achieved_ms FROM scores WHERE board = @board AND player_id = @player;
+                             SELECT COALESCE(SUM(count), 0) FROM score_buckets WHERE board = @board AND level = 1
+                             """, ("board", board), ("player", playerId)))
+            await using (var reader = await command.ExecuteReaderAsync(cancellation))
+            {
+                if (await reader.ReadAsync(cancellation)) own = new Entry(playerId, reader.GetInt64(0), reader.GetInt64(1));
+                await reader.NextResultAsync(cancellation);
+                count = await reader.ReadAsync(cancellation) ? AsLong(reader.GetValue(0)) : 0;
+            }
 
             var window = new List<(Entry Entry, long Position)>();
             ScoreRow? ownRow = null;
             long ownRank = 0;
             if (own is null)
             {
-                var top = await Entries(connection, transaction, "SELECT player_id, value, achieved_ms FROM scores WHERE board = @board ORDER BY value DESC, achieved_ms, player_id LIMIT @limit",
-                    cancellation, ("board", board), ("limit", rowCount));
+                await using var command = Command(connection, null, "SELECT player_id, value, achieved_ms FROM scores WHERE board = @board ORDER BY value DESC, achieved_ms, player_id LIMIT @limit",
+                    ("board", board), ("limit", rowCount));
+                await using var reader = await command.ExecuteReaderAsync(cancellation);
+                var top = await ReadEntries(reader, cancellation);
                 for (var i = 0; i < top.Count; i++) window.Add((top[i], i + 1));
             }
             else
             {
-                (string, object?)[] key = [("board", board), ("value", own.Value), ("achieved", own.AchievedMs), ("player", playerId), ("limit", rowCount - 1)];
-                ownRank = await RankOf(connection, transaction, board, own.Value, cancellation);
-                var tiesAhead = AsLong(await Scalar(connection, transaction,
-                    $"SELECT COUNT(*) FROM scores WHERE board = @board AND value = @value AND {Ahead}", cancellation, key));
-                var position = ownRank + tiesAhead;
-                var above = await Entries(connection, transaction,
-                    $"SELECT player_id, value, achieved_ms FROM scores WHERE board = @board AND {Ahead} ORDER BY value, achieved_ms DESC, player_id DESC LIMIT @limit", cancellation, key);
-                var below = await Entries(connection, transaction,
-                    $"SELECT player_id, value, achieved_ms FROM scores WHERE board = @board AND {Behind} ORDER BY value DESC, achieved_ms, player_id LIMIT @limit", cancellation, key);
+                List<Entry> above, below;
+                long tiesAhead;
+                await using (var command = Command(connection, null, $"""
+                                 {RankSql};
+                                 SELECT COUNT(*) FROM scores WHERE board = @board AND value = @value AND {Ahead};
+                                 SELECT player_id, value, achieved_ms FROM scores WHERE board = @board AND {Ahead} ORDER BY value, achieved_ms DESC, player_id DESC LIMIT @limit;
+                                 SELECT player_id, value, achieved_ms FROM scores WHERE board = @board AND {Behind} ORDER BY value DESC, achieved_ms, player_id LIMIT @limit
+                                 """, [("achieved", own.AchievedMs), ("player", playerId), ("limit", rowCount - 1), .. RankParameters(board, own.Value)]))
+                await using (var reader = await command.ExecuteReaderAsync(cancellation))
+                {
+                    await reader.ReadAsync(cancellation);
+                    ownRank = AsLong(reader.GetValue(0)) + 1;
+                    await reader.NextResultAsync(cancellation);
+                    await reader.ReadAsync(cancellation);
+                    tiesAhead = AsLong(reader.GetValue(0));
+                    await reader.NextResultAsync(cancellation);
+                    above = await ReadEntries(reader, cancellation);
+                    await reader.NextResultAsync(cancellation);
+                    below = await ReadEntries(reader, cancellation);
+                }
 
+                var position = ownRank + tiesAhead;
                 var takeAbove = Math.Min(above.Count, Math.Max((rowCount - 1) / 2, rowCount - 1 - below.Count));
                 for (var i = takeAbove - 1; i >= 0; i--) window.Add((above[i], position - i - 1));
                 window.Add((own, position));
@@ -84,7 +116,7 @@ internal sealed partial class GameStore
             long topRank = 0;
             if (window.Count > 0 && own is not null && window[0].Entry.Value > own.Value)
             {
-                topRank = await RankOf(connection, transaction, board, window[0].Entry.Value, cancellation);
+                topRank = await RankOf(connection, null, board, window[0].Entry.Value, cancellation);
             }
 
             for (var i = 0; i < window.Count; i++)
@@ -199,27 +231,38 @@ internal sealed partial class GameStore
 
         if (from is { } old) Add(old, -1);
         if (to is { } next) Add(next, 1);
-        foreach (var ((level, bucket), delta) in changes)
+        var sql = new System.Text.StringBuilder();
+        var parameters = new List<(string, object?)> { ("board", board) };
+        foreach (var ((level, bucket), delta) in changes.Where(c => c.Value != 0))
         {
-            if (delta == 0) continue;
-            await Execute(connection, transaction, """
-                INSERT INTO score_buckets (board, level, bucket, count) VALUES (@board, @level, @bucket, @delta)
-                ON CONFLICT (board, level, bucket) DO UPDATE SET count = score_buckets.count + excluded.count
-                """, cancellation, ("board", board), ("level", level), ("bucket", bucket), ("delta", delta));
+            var n = parameters.Count;
+            sql.Append(CultureInfo.InvariantCulture, $"""
+                INSERT INTO score_buckets (board, level, bucket, count) VALUES (@board, @l{n}, @b{n}, @d{n})
+                ON CONFLICT (board, level, bucket) DO UPDATE SET count = score_buckets.count + excluded.count;
+
+                """);
+            parameters.AddRange([($"l{n}", level), ($"b{n}", bucket), ($"d{n}", delta)]);
         }
+
+        if (sql.Length > 0) await Execute(connection, transaction, sql.ToString(), cancellation, [.. parameters]);
     }
 
-    private static async Task<long> RankOf(DbConnection connection, DbTransaction? transaction, string board, long value, CancellationToken cancellation)
+    private static async Task<long> RankOf(DbConnection connection, DbTransaction? transaction, string board, long value, CancellationToken cancellation) =>
+        AsLong(await Scalar(connection, transaction, RankSql, cancellation, RankParameters(board, value))) + 1;
+
+    /// <summary>The parameters of <see cref="RankSql"/> for a value: its buckets and where they end.</summary>
+    private static (string, object?)[] RankParameters(string board, long value)
     {
         var fine = ScoreBuckets.Fine(value);
         var coarse = ScoreBuckets.Coarse(fine);
-        var ahead = await Scalar(connection, transaction, """
-            SELECT (SELECT COALESCE(SUM(count), 0) FROM score_buckets WHERE board = @board AND level = 1 AND bucket > @coarse)
-                 + (SELECT COALESCE(SUM(count), 0) FROM score_buckets WHERE board = @board AND level = 0 AND bucket > @fine AND bucket < @coarse_end)
-                 + (SELECT COUNT(*) FROM scores WHERE board = @board AND value > @value AND value < @fine_end)
-            """, cancellation, ("board", board), ("coarse", coarse), ("fine", fine), ("coarse_end", (coarse + 1) * ScoreBuckets.FinePerCoarse),
-            ("value", value), ("fine_end", ScoreBuckets.NextFineStart(fine)));
-        return AsLong(ahead) + 1;
+        return [("board", board), ("coarse", coarse), ("fine", fine), ("coarse_end", (coarse + 1) * ScoreBuckets.FinePerCoarse), ("value", value), ("fine_end", ScoreBuckets.NextFineStart(fine))];
+    }
+
+    private static async Task<List<Entry>> ReadEntries(DbDataReader reader, CancellationToken cancellation)
+    {
+        var entries = new List<Entry>();
+        while (await reader.ReadAsync(cancellation)) entries.Add(new Entry(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+        return entries;
     }
 
     private static async Task<Entry?> BestOf(DbConnection connection, DbTransaction transaction, string board, string playerId, CancellationToken cancellation)
@@ -236,14 +279,5 @@ internal sealed partial class GameStore
         return await reader.ReadAsync(cancellation)
             ? new HeldScore(id, reader.GetString(0), reader.GetString(1), string.Empty, reader.GetInt64(2), reader.GetInt64(3), reader.GetString(4))
             : null;
-    }
-
-    private static async Task<List<Entry>> Entries(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancellation, params (string, object?)[] parameters)
-    {
-        var entries = new List<Entry>();
-        await using var command = Command(connection, transaction, sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
-        while (await reader.ReadAsync(cancellation)) entries.Add(new Entry(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
-        return entries;
     }
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Npgsql;
@@ -14,29 +14,43 @@ namespace Quelvar.Online.Tests.Support;
 public sealed class PostgresCluster : IDisposable
 {
     private readonly string folder;
-    private readonly Process server;
     private readonly int port;
+    private readonly bool asRoot;
+    private readonly string[] serve;
+    private Process server;
     private int databases;
 
     public PostgresCluster()
+        : this(durable: false)
+    {
+    }
+
+    /// <summary>A cluster that syncs its writes when <paramref name="durable"/> (the tests need no crash safety), with more server settings.</summary>
+    internal PostgresCluster(bool durable, params string[] settings)
     {
         var bin = FindBinaries() ?? throw new InvalidOperationException(
             "PostgreSQL's initdb was not found under /usr/lib/postgresql; install Debian's postgresql package (.ci/run does).");
         folder = Directory.CreateTempSubdirectory("fawnstep-pg-").FullName;
-        var asRoot = Environment.UserName == "root";
+        asRoot = Environment.UserName == "root";
         if (asRoot) Run("chown", ["-R", "postgres", folder]);
         var data = Path.Combine(folder, "data");
         Run(asRoot ? "runuser" : Path.Combine(bin, "initdb"),
             [.. asRoot ? ["-u", "postgres", "--", Path.Combine(bin, "initdb")] : Array.Empty<string>(), "-D", data, "-A", "trust", "-U", "postgres", "--no-sync", "-E", "UTF8"]);
         port = FreePort();
-        string[] serve = [Path.Combine(bin, "postgres"), "-D", data, "-p", port.ToString(CultureInfo.InvariantCulture), "-k", folder, "-c", "listen_addresses=127.0.0.1", "-c", "fsync=off", "-c", "max_connections=200"];
-        var start = new ProcessStartInfo(asRoot ? "runuser" : serve[0]) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in asRoot ? ["-u", "postgres", "--", .. serve] : serve[1..]) start.ArgumentList.Add(arg);
-        server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        server.BeginOutputReadLine();
-        WaitUntilReady();
+        serve =
+        [
+            Path.Combine(bin, "postgres"), "-D", data, "-p", port.ToString(CultureInfo.InvariantCulture), "-k", folder, "-c", "listen_addresses=127.0.0.1",
+            "-c", $"fsync={(durable ? "on" : "off")}", "-c", "max_connections=200", .. settings.SelectMany(setting => new[] { "-c", setting }),
+        ];
+        server = Start();
+    }
+
+    /// <summary>Stops the server the fast way (open sessions are cut off) and starts it again on the same port and data.</summary>
+    public void Restart()
+    {
+        Stop();
+        server.Dispose();
+        server = Start();
     }
 
     public string ConnectionString(string database) =>
@@ -57,10 +71,7 @@ public sealed class PostgresCluster : IDisposable
     {
         try
         {
-            // SIGINT to the postmaster asks for a fast shutdown; the folder goes with it.
-            var pid = File.ReadLines(Path.Combine(folder, "data", "postmaster.pid")).First();
-            Process.Start("kill", ["-INT", pid])?.WaitForExit();
-            if (!server.WaitForExit(10_000)) server.Kill(entireProcessTree: true);
+            Stop();
         }
         finally
         {
@@ -75,6 +86,27 @@ public sealed class PostgresCluster : IDisposable
         }
     }
 
+    private Process Start()
+    {
+        var start = new ProcessStartInfo(asRoot ? "runuser" : serve[0]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in asRoot ? ["-u", "postgres", "--", .. serve] : serve[1..]) start.ArgumentList.Add(arg);
+        var process = Process.Start(start)!;
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        WaitUntilReady(process);
+        return process;
+    }
+
+    /// <summary>SIGINT to the postmaster asks for a fast shutdown; it is waited for.</summary>
+    private void Stop()
+    {
+        var pidFile = Path.Combine(folder, "data", "postmaster.pid");
+        if (File.Exists(pidFile)) Process.Start("kill", ["-INT", File.ReadLines(pidFile).First()])?.WaitForExit();
+        if (!server.WaitForExit(30_000)) server.Kill(entireProcessTree: true);
+        var deadline = Stopwatch.StartNew();
+        while (File.Exists(pidFile) && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
+    }
+
     private static string? FindBinaries() =>
         Directory.Exists("/usr/lib/postgresql")
             ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin")).Where(d => File.Exists(Path.Combine(d, "initdb"))).OrderDescending().FirstOrDefault()
@@ -87,7 +119,7 @@ public sealed class PostgresCluster : IDisposable
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    private void WaitUntilReady()
+    private void WaitUntilReady(Process process)
     {
         var deadline = Stopwatch.StartNew();
         while (true)
@@ -98,7 +130,7 @@ public sealed class PostgresCluster : IDisposable
                 connection.Open();
                 return;
             }
-            catch (NpgsqlException) when (deadline.Elapsed < TimeSpan.FromSeconds(30) && !server.HasExited)
+            catch (NpgsqlException) when (deadline.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
             {
                 Thread.Sleep(100);
             }
