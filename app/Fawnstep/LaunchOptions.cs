@@ -20,6 +20,8 @@ public sealed class LaunchOptions
                                and the cloud save (default: FAWNSTEP_SERVER, or this computer)
           --link CODE          join the account that made link code CODE on its device, at the
                                first sign-in to the server
+          --make-link-code     sign in to the server, print a link code for another device of
+                               this account, and quit
           --demo               the game plays itself: picks tracks and steers onto the next tile
           --headless FRAMES    run FRAMES frames without a window or audio device, with the demo
                                player, then print a summary
@@ -48,6 +50,8 @@ public sealed class LaunchOptions
     public Uri? Server { get; private set; }
 
     public string? LinkCode { get; private set; }
+
+    public bool MakeLinkCode { get; private set; }
 
     public bool Demo { get; private set; }
 
@@ -81,6 +85,7 @@ public sealed class LaunchOptions
                 case "--player": options.PlayerName = Value(); break;
                 case "--server": options.Server = ParseServer(arg, Value()); break;
                 case "--link": options.LinkCode = Value(); break;
+                case "--make-link-code": options.MakeLinkCode = true; break;
                 case "--demo": options.Demo = true; break;
                 case "--headless": options.HeadlessFrames = ParsePositive(arg, Value()); options.Demo = true; break;
                 case "--frame-time": options.FrameTime = ParseFrameTime(Value()); break;

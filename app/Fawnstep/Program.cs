@@ -23,7 +23,9 @@ if (options.Seed is { } seed) RandomSource.InitState(seed);
 
 try
 {
-    return options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames) : WindowRun.Run(options);
+    return options.MakeLinkCode ? LinkCodeRun.Run(options)
+        : options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames)
+        : WindowRun.Run(options);
 }
 catch (Exception exception)
 {

@@ -65,7 +65,7 @@ public sealed class HttpClientBehaviourTests
         await using var backend = new SqliteServerBackend();
         using var folder = new TestFolder();
         var flaky = new FlakyHandler();
-        var (device, _) = Client(backend.Host.Address, folder, flaky, TimeSpan.FromMilliseconds(300));
+        var (device, _) = Client(backend.Host.Address, folder, flaky, TimeSpan.FromSeconds(2), attempts: 1);
         using (device)
         {
             Assert.True(device.SignIn());
@@ -84,7 +84,7 @@ public sealed class HttpClientBehaviourTests
         }
     }
 
-    private static (Device Device, HttpGameServicesClient Client) Client(Uri server, TestFolder folder, HttpMessageHandler? handler, TimeSpan? timeout = null)
+    private static (Device Device, HttpGameServicesClient Client) Client(Uri server, TestFolder folder, HttpMessageHandler? handler, TimeSpan? timeout = null, int attempts = 3)
     {
         var queue = new MainThreadQueue();
         var client = new HttpGameServicesClient(queue, new HttpGameServicesOptions
@@ -94,7 +94,7 @@ public sealed class HttpClientBehaviourTests
             DeviceFile = folder.File("device.json"),
             Handler = handler,
             RequestTimeout = timeout ?? TimeSpan.FromSeconds(10),
-            Attempts = 3,
+            Attempts = attempts,
             FirstRetryDelay = TimeSpan.FromMilliseconds(20),
         });
         return (new Device(client, queue, client.WaitForPendingWork), client);
