@@ -6,6 +6,7 @@ using Assets.Scripts.Models;
 using Assets.Scripts.Scene;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Input;
+using Quelvar.Platform.Rendering;
 using QuelvarApplication = Quelvar.Platform.Application.Application;
 
 namespace Fawnstep;
@@ -18,11 +19,18 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options, int frames)
     {
+        Console.WriteLine(Play(options, frames));
+        return 0;
+    }
+
+    /// <summary>Plays <paramref name="frames"/> frames in an engine context of its own and returns the summary.</summary>
+    public static string Play(LaunchOptions options, int frames)
+    {
+        using var context = new EngineContext { DataFolder = options.DataFolder, Random = options.CreateRandom() };
         var driver = new HeadlessDriver(options.FrameTime, throwOnErrors: false);
         _ = new ScriptedInput(driver.Engine) { ScreenSize = new System.Numerics.Vector2(1080f, 1920f) };
         var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions
         {
-            DataFolder = options.DataFolder,
             MusicFolder = options.MusicFolder,
             SkipUserMusic = options.MusicFolder is null,
             Offline = options.Offline,
@@ -35,7 +43,7 @@ internal static class HeadlessRun
         // Without a window there is no frame to capture: a screenshot request fails at the frame's end.
         driver.Engine.FrameEnded += () =>
         {
-            if (Quelvar.Platform.Rendering.ScreenCapture.HasPending) Quelvar.Platform.Rendering.ScreenCapture.FailPending("there is no window to capture");
+            if (ScreenCapture.HasPending) ScreenCapture.FailPending("there is no window to capture");
         };
         var statistics = new RunStatistics(DiContainer.Resolve<MessagingHub>());
 
@@ -43,8 +51,9 @@ internal static class HeadlessRun
 
         QuelvarApplication.CompleteQuit();
         game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
-        Console.WriteLine(Summary(frames, options.FrameTime, statistics));
-        return 0;
+        var summary = Summary(frames, options.FrameTime, statistics);
+        game.Services.Dispose();
+        return summary;
     }
 
     private static string Summary(int frames, float frameTime, RunStatistics statistics)

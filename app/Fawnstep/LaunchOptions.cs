@@ -61,6 +61,9 @@ public sealed class LaunchOptions
 
     public int? Seed { get; private set; }
 
+    /// <summary>The game's random source: seeded with <see cref="Seed"/> when given, from the clock otherwise.</summary>
+    public Random CreateRandom() => new(Seed ?? Environment.TickCount);
+
     public bool Help { get; private set; }
 
     public string? CaptureFolder { get; private set; }

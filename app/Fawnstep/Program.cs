@@ -1,6 +1,5 @@
 using Fawnstep;
 using Quelvar.Platform.Diagnostics;
-using Quelvar.Platform.Mathematics;
 
 LaunchOptions options;
 try
@@ -18,8 +17,6 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
-
-if (options.Seed is { } seed) RandomSource.InitState(seed);
 
 try
 {

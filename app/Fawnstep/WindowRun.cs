@@ -21,8 +21,8 @@ internal static class WindowRun
 {
     public static int Run(LaunchOptions options)
     {
-        DataFolder.Configure(options.DataFolder);
-        var windowFile = DataFolder.GetFilePath(WindowStateStore.FileName);
+        var dataFolder = DataFolder.Resolve(options.DataFolder);
+        var windowFile = System.IO.Path.Combine(dataFolder, WindowStateStore.FileName);
         var remembered = WindowStateStore.Load(windowFile);
         var requested = options.WindowWidth is { } w && options.WindowHeight is { } h
             ? new WindowPlacement(remembered?.X ?? 80, remembered?.Y ?? 60, w, h, options.Fullscreen)
@@ -42,22 +42,21 @@ internal static class WindowRun
         using (host)
         {
             if (requested is null && options.Fullscreen) host.ToggleFullscreen();
+            using var fonts = UiFonts.FromLibrary(host.Fonts);
+            using var context = new EngineContext { DataFolder = dataFolder, TextMeasurer = fonts, Random = options.CreateRandom() };
             var engine = new Engine(new StopwatchClock());
             host.Attach(engine);
             using var input = new RaylibInput(engine);
-            using var fonts = UiFonts.FromLibrary(host.Fonts);
-            TextMeasurement.Measurer = fonts;
             using var canvas = new UiRenderer(fonts);
             host.DrawPasses.Add(canvas);
             // One frame of the splash goes on screen first; the sound device, the catalogue, the scene and the screens are made behind it.
             var splash = FawnstepGame.ShowSplash();
             engine.RunFrame(0f);
             using var audio = new RaylibAudioDevice();
-            AudioDevices.Current = audio;
+            context.AudioDevice = audio;
 
             var game = FawnstepGame.Create(engine, new FawnstepGameOptions
             {
-                DataFolder = options.DataFolder,
                 MusicFolder = options.MusicFolder,
                 Offline = options.Offline,
                 PlayerName = options.PlayerName,

@@ -19,10 +19,10 @@ internal static class GameRun
     public static void Measure(double minutes)
     {
         var data = Directory.CreateTempSubdirectory("fawnstep-bench-").FullName;
-        Log.Default = new MemoryLogSink();
+        using var context = new EngineContext { LogSink = new MemoryLogSink(), DataFolder = data };
         var driver = new HeadlessDriver(Frame, throwOnErrors: false);
         _ = new ScriptedInput(driver.Engine) { ScreenSize = new System.Numerics.Vector2(1080f, 1920f) };
-        var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions { DataFolder = data, SkipUserMusic = true, Demo = true, AnswerServicesNextFrame = true });
+        var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions { SkipUserMusic = true, Demo = true, AnswerServicesNextFrame = true });
         driver.Step(60 * 60);
 
         var frames = (int)(minutes * 60 * 60);

@@ -1,11 +1,8 @@
-using Assets.Common.Scripts.Coroutines;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Managers;
-using Assets.Common.Scripts.Messaging;
 using Assets.Common.Scripts.Systems;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Constants;
-using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Scene.Screens;
 using Assets.Scripts.So;
@@ -13,7 +10,6 @@ using BenchmarkDotNet.Attributes;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Input;
 using Quelvar.Platform.Scene;
-using Quelvar.Platform.Storage;
 
 namespace Quelvar.Benchmarks;
 
@@ -26,7 +22,7 @@ public class ScreenBenchmarks
 {
     private HeadlessDriver driver = null!;
     private GameState gameState = null!;
-    private IDisposable dataFolder = null!;
+    private EngineContext context = null!;
     private string folder = null!;
 
     [Params(UiLayerTypes.MainMenuLayer, UiLayerTypes.ContinueUiLayer)]
@@ -35,24 +31,21 @@ public class ScreenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        DiContainer.Reset();
         folder = Directory.CreateTempSubdirectory("fawnstep-bench-").FullName;
-        dataFolder = DataFolder.Use(folder);
+        context = new EngineContext { DataFolder = folder };
         driver = new HeadlessDriver();
         _ = new ScriptedInput(driver.Engine);
-        var tick = new TickSystem();
-        var host = new GameObject("StartupHost").AddComponent(new Ticker(tick));
-        var hub = DiContainer.RegisterInstance(new MessagingHub());
-        var factory = DiContainer.RegisterInstance(new CoroutineFactory(host));
-        DiContainer.RegisterInstance(new InputSystem());
-        DiContainer.RegisterInstance(new LocalizationManager());
-        DiContainer.RegisterInstance(new SettingsManager<GameSettings>(hub)).Load();
-        gameState = DiContainer.RegisterInstance(new GameState { GemsCount = 1250 });
-        DiContainer.RegisterInstance(new LevelState { Score = 320 });
+        var host = new GameObject("StartupHost").AddComponent<Ticker>();
+        var framework = BaseStartupManager.RegisterFrameworkServices(host);
+        host.Ticks = framework.Ticks;
+        StartupManagerComponent.RegisterSettings(framework.Hub);
         var resources = new GameObject("Resources").AddComponent<ResourcesContextComponent>();
         resources.TrackSubContext.Tracks = Enumerable.Range(0, 10).Select(i => new TrackSo { Author = "Author " + i, TrackName = "Track " + i, Filter = (TrackFilters)(i % 6) }).ToList();
-        var layers = DiContainer.RegisterInstance(new UiLayersManager(resources, factory, hub));
-        tick.UpdateRegistrations();
+        var layers = StartupManagerComponent.RegisterResources(framework, resources, withScreens: true)!;
+        gameState = new GameState { GemsCount = 1250 };
+        StartupManagerComponent.RegisterGameState(gameState);
+        DiContainer.RegisterInstance(new LevelState { Score = 320 });
+        framework.Ticks.UpdateRegistrations();
         GameScreensBuilder.Build(resources);
         layers.Open(Screen);
         driver.Step(10);
@@ -61,8 +54,7 @@ public class ScreenBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        dataFolder.Dispose();
-        DiContainer.Reset();
+        context.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -78,8 +70,10 @@ public class ScreenBenchmarks
         driver.Step();
     }
 
-    private sealed class Ticker(TickSystem tick) : Component
+    private sealed class Ticker : Component
     {
-        protected override void Update() => tick.Tick();
+        public TickSystem? Ticks { get; set; }
+
+        protected override void Update() => Ticks?.Tick();
     }
 }

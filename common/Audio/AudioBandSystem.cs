@@ -51,6 +51,9 @@ public sealed class AudioBandSystem
     /// <summary>Where the track plays while sound is on: the music group, whose volume is the player's music level; none is the default output.</summary>
     public AudioMixerGroup? OutputGroup { get; set; }
 
+    /// <summary>The group the track plays into now.</summary>
+    public AudioMixerGroup? CurrentOutput => _audioSource.OutputAudioMixerGroup;
+
     /// <summary>Sound on plays to <see cref="OutputGroup"/>; sound off plays into the muted group, still running and analysed.</summary>
     public void SetMuted(bool gameSettingsIsSoundEnabled) =>
         _audioSource.OutputAudioMixerGroup = gameSettingsIsSoundEnabled ? OutputGroup : mutedGroup;

@@ -1,3 +1,4 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Scene;
 
 namespace Assets.Common.Scripts.Components;
@@ -5,14 +6,14 @@ namespace Assets.Common.Scripts.Components;
 /// <summary>
 /// Keeps at most one object per concrete type alive across scene loads. A later instance of a
 /// type already kept blanks its object's name and destroys it, even after the kept one is gone.
+/// The kept types belong to the current engine context.
 /// </summary>
 public abstract class UndDestroyableComponent : Component
 {
-    private static readonly HashSet<Type> keptTypes = new();
-
     protected override void Awake()
     {
         var type = GetType();
+        var keptTypes = EngineContext.Current.Part<KeptTypes>().Types;
         lock (keptTypes)
         {
             if (keptTypes.Contains(type))
@@ -31,6 +32,12 @@ public abstract class UndDestroyableComponent : Component
     /// <summary>Forgets the kept types, for a fresh game host in the same process.</summary>
     public static void ResetKeptTypes()
     {
+        var keptTypes = EngineContext.Current.Part<KeptTypes>().Types;
         lock (keptTypes) keptTypes.Clear();
+    }
+
+    private sealed class KeptTypes
+    {
+        public HashSet<Type> Types { get; } = new();
     }
 }

@@ -8,7 +8,9 @@ namespace Assets.Common.Scripts.Helpers;
 /// <summary>The UI hit test under the first touch of the frame, or at a given point.</summary>
 public static class UiHelper
 {
-    private static readonly List<GameObject> raycastResults = new();
+    // One buffer per thread: hosts on different threads hit-test at the same time.
+    [ThreadStatic]
+    private static List<GameObject>? raycastResults;
 
     /// <summary>The objects under the first touch, topmost first, that exist and are active; empty without a touch.</summary>
     public static List<GameObject> GetCurrentlyHoverdObjects()
@@ -31,13 +33,14 @@ public static class UiHelper
     {
         results.Clear();
         if (DeviceInput.TouchCount == 0) return;
-        UiTree.Raycast(DeviceInput.GetTouch(0).Position, raycastResults);
-        foreach (var gameObject in raycastResults)
+        var hits = raycastResults ??= new List<GameObject>();
+        UiTree.Raycast(DeviceInput.GetTouch(0).Position, hits);
+        foreach (var gameObject in hits)
         {
             if (gameObject.Exists && gameObject.ActiveSelf && gameObject.ActiveInHierarchy) results.Add(gameObject);
         }
 
-        raycastResults.Clear();
+        hits.Clear();
     }
 
     /// <summary>Fills <paramref name="results"/> like <see cref="GetCurrentlyHoverdObjects{TType}()"/>, without allocating.</summary>
@@ -51,23 +54,25 @@ public static class UiHelper
     public static void GetObjectsAt<TType>(Vector2 screenPoint, List<TType> results) where TType : class
     {
         results.Clear();
-        UiTree.Raycast(screenPoint, raycastResults);
-        foreach (var gameObject in raycastResults)
+        var hits = raycastResults ??= new List<GameObject>();
+        UiTree.Raycast(screenPoint, hits);
+        foreach (var gameObject in hits)
         {
             if (!gameObject.Exists || !gameObject.ActiveSelf || !gameObject.ActiveInHierarchy) continue;
             if (gameObject.GetComponent<TType>() is { } component) results.Add(component);
         }
 
-        raycastResults.Clear();
+        hits.Clear();
     }
 
     /// <summary>Whether the hit test at the first touch finds <paramref name="target"/>; false without a touch.</summary>
     public static bool IsPointerOverUIObject(GameObject target)
     {
         if (DeviceInput.TouchCount == 0) return false;
-        UiTree.Raycast(DeviceInput.GetTouch(0).Position, raycastResults);
-        var hit = raycastResults.Contains(target);
-        raycastResults.Clear();
+        var hits = raycastResults ??= new List<GameObject>();
+        UiTree.Raycast(DeviceInput.GetTouch(0).Position, hits);
+        var hit = hits.Contains(target);
+        hits.Clear();
         return hit;
     }
 }

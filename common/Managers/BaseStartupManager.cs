@@ -30,6 +30,7 @@ public abstract class BaseStartupManager : Component
     protected BackButtonSystem? backButtonSystem;
     protected FocusNavigationSystem? focusNavigationSystem;
     protected LeaderboardManager? leaderboardManager;
+    protected FrameworkServices? framework;
 
     /// <summary>The audio source that plays the menu music (a scene value).</summary>
     public AudioSource? AudioPlayer
@@ -78,14 +79,31 @@ public abstract class BaseStartupManager : Component
     /// <summary>The services every game of the framework has, in their fixed order.</summary>
     protected virtual void RegisterDependencies()
     {
-        coroutineFactory = DiContainer.RegisterInstance(new CoroutineFactory(this));
-        tickSystem = DiContainer.RegisterInstance(new TickSystem());
-        messagingHub = DiContainer.RegisterInstance(new MessagingHub());
-        leaderboardManager = DiContainer.RegisterInstance(new LeaderboardManager(messagingHub));
-        var inputSystem = DiContainer.RegisterInstance(new InputSystem());
-        focusNavigationSystem = DiContainer.RegisterInstance(new FocusNavigationSystem(inputSystem));
-        DiContainer.RegisterInstance(new LocalizationManager());
-        backButtonSystem = DiContainer.RegisterInstance(new BackButtonSystem());
+        framework = RegisterFrameworkServices(this);
+        coroutineFactory = framework.Coroutines;
+        tickSystem = framework.Ticks;
+        messagingHub = framework.Hub;
+        leaderboardManager = framework.Leaderboard;
+        focusNavigationSystem = framework.FocusNavigation;
+        backButtonSystem = framework.BackButtons;
+    }
+
+    /// <summary>
+    /// Creates and registers the services every game of the framework has, in their fixed order,
+    /// with every routine running on <paramref name="host"/>. The root calls it first; hosts that
+    /// run part of the game without the root (tests, benchmarks) call it too.
+    /// </summary>
+    public static FrameworkServices RegisterFrameworkServices(Component host)
+    {
+        var coroutines = DiContainer.RegisterInstance(new CoroutineFactory(host));
+        var ticks = DiContainer.RegisterInstance(new TickSystem());
+        var hub = DiContainer.RegisterInstance(new MessagingHub());
+        var leaderboard = DiContainer.RegisterInstance(new LeaderboardManager(hub));
+        var input = DiContainer.RegisterInstance(new InputSystem());
+        var focusNavigation = DiContainer.RegisterInstance(new FocusNavigationSystem(input));
+        var localization = DiContainer.RegisterInstance(new LocalizationManager());
+        var backButtons = DiContainer.RegisterInstance(new BackButtonSystem());
+        return new FrameworkServices(coroutines, ticks, hub, leaderboard, input, focusNavigation, localization, backButtons);
     }
 
     /// <summary>Makes the build's game-services client, with saved games, the active one.</summary>

@@ -261,15 +261,16 @@ public sealed class FocusNavigationSystem : TickSystemListener
         }
 
         var target = focused!.GetComponent<RectTransform>()!;
-        if (frame is null || !frame.GameObject.Exists)
+        var made = frame is null || !frame.GameObject.Exists;
+        if (made)
         {
             frame = UiFactory.CreateImage("FocusFrame", target, FrameColor);
             frame.RaycastTarget = false;
             frame.OutlineWidth = FrameWidth;
         }
 
-        var rect = frame.RectTransform;
-        if (!ReferenceEquals(rect.Transform.Parent, target.Transform))
+        var rect = frame!.RectTransform;
+        if (made || !ReferenceEquals(rect.Transform.Parent, target.Transform))
         {
             rect.Transform.SetParent(target.Transform, worldPositionStays: false);
             var padding = new Vector2(2f * FramePadding, 2f * FramePadding);

@@ -13,7 +13,7 @@ namespace Assets.Scripts.Scene;
 /// <summary>
 /// The whole game in the current engine: the gameplay scene with its screens, the splash, the
 /// track catalogue, the game services, and the start-up host that brings it all to life. The
-/// program makes one per run; tests make one per host on a fresh engine.
+/// program makes one per run; tests make one per host, each in an engine context of its own.
 /// </summary>
 public sealed class FawnstepGame
 {
@@ -55,10 +55,12 @@ public sealed class FawnstepGame
         return splash;
     }
 
-    /// <summary>Builds the game into <paramref name="engine"/>'s scene, behind <paramref name="splash"/> when one is shown already; its start-up begins at once.</summary>
+    /// <summary>
+    /// Builds the game into <paramref name="engine"/>'s scene, with the data folder of the engine's
+    /// context, behind <paramref name="splash"/> when one is shown already; its start-up begins at once.
+    /// </summary>
     public static FawnstepGame Create(Engine engine, FawnstepGameOptions options, SplashScreenComponent? splash = null)
     {
-        DataFolder.Configure(options.DataFolder);
         var mainThread = new MainThreadQueue();
         IBackgroundGameServicesClient services = options.Server is { } server && !options.Offline
             ? new HttpGameServicesClient(mainThread, new HttpGameServicesOptions { Server = server, PlayerName = options.PlayerName, LinkCode = options.LinkCode })

@@ -5,9 +5,6 @@ namespace Assets.Scripts.Scene;
 /// <summary>What the program tells the game about where it runs.</summary>
 public sealed class FawnstepGameOptions
 {
-    /// <summary>The folder for settings, saves and the local leaderboard; null: the user's data folder.</summary>
-    public string? DataFolder { get; init; }
-
     /// <summary>The player's own music; null: the user's music folder.</summary>
     public string? MusicFolder { get; init; }
 

@@ -46,8 +46,7 @@ public sealed class ScreenCaptureWindowTests(ScreenWindowFixture window, ITestOu
     public void EveryTextOnTheScreenIsDrawn(string screen, SystemLanguage language, int width, int height)
     {
         var host = window.RequireHost();
-        TextMeasurement.Measurer = window.Fonts!;
-        using var game = new ScreenHarness(language: language, screenSize: new Vector2(width, height), fakeScreenshots: false);
+        using var game = new ScreenHarness(language: language, screenSize: new Vector2(width, height), fakeScreenshots: false, measurer: window.Fonts);
         host.Attach(game.Driver.Engine);
         try
         {
@@ -75,7 +74,6 @@ public sealed class ScreenCaptureWindowTests(ScreenWindowFixture window, ITestOu
         finally
         {
             host.Detach();
-            TextMeasurement.Measurer = new FixedWidthTextMeasurer();
         }
     }
 
@@ -85,30 +83,22 @@ public sealed class ScreenCaptureWindowTests(ScreenWindowFixture window, ITestOu
     public void EveryLocalizedTextFitsItsLabelInTheWindowFont(SystemLanguage language)
     {
         window.RequireHost();
-        TextMeasurement.Measurer = window.Fonts!;
-        try
+        using var game = new ScreenHarness(language: language, measurer: window.Fonts);
+        var problems = new List<string>();
+        foreach (var localized in game.Screens.Canvas.GameObject.GetComponentsInChildren<TextLocalizedComponent>(includeInactive: true))
         {
-            using var game = new ScreenHarness(language: language);
-            var problems = new List<string>();
-            foreach (var localized in game.Screens.Canvas.GameObject.GetComponentsInChildren<TextLocalizedComponent>(includeInactive: true))
-            {
-                var label = localized.GetComponent<TextLabel>()!;
-                if (string.IsNullOrEmpty(localized.LocalizationKey)) continue;
-                var text = game.Localization.GetLocalizedString(localized.LocalizationKey, language);
-                label.Text = text.Replace("{0}", "/home/player/.local/share/Fawnstep/ScreenShot.png", StringComparison.Ordinal);
-                var layout = label.GetLayout();
-                var size = label.RectTransform.Size;
-                var fits = layout.Width <= size.X + 0.5f && layout.LineCount * layout.LineHeight <= size.Y + 0.5f && !layout.Truncated;
-                output.WriteLine($"{localized.LocalizationKey,-20} {layout.FontSize,5:0}/{label.FontSize,-5:0} {(fits ? "fits" : "CLIPPED")}  \"{label.Text}\"");
-                if (!fits || layout.FontSize < label.MinFontSize - 0.01f) problems.Add(localized.LocalizationKey);
-            }
+            var label = localized.GetComponent<TextLabel>()!;
+            if (string.IsNullOrEmpty(localized.LocalizationKey)) continue;
+            var text = game.Localization.GetLocalizedString(localized.LocalizationKey, language);
+            label.Text = text.Replace("{0}", "/home/player/.local/share/Fawnstep/ScreenShot.png", StringComparison.Ordinal);
+            var layout = label.GetLayout();
+            var size = label.RectTransform.Size;
+            var fits = layout.Width <= size.X + 0.5f && layout.LineCount * layout.LineHeight <= size.Y + 0.5f && !layout.Truncated;
+            output.WriteLine($"{localized.LocalizationKey,-20} {layout.FontSize,5:0}/{label.FontSize,-5:0} {(fits ? "fits" : "CLIPPED")}  \"{label.Text}\"");
+            if (!fits || layout.FontSize < label.MinFontSize - 0.01f) problems.Add(localized.LocalizationKey);
+        }
 
-            Assert.Empty(problems);
-        }
-        finally
-        {
-            TextMeasurement.Measurer = new FixedWidthTextMeasurer();
-        }
+        Assert.Empty(problems);
     }
 
     private static void Show(ScreenHarness game, string screen)
@@ -153,7 +143,7 @@ public sealed class ScreenCaptureWindowTests(ScreenWindowFixture window, ITestOu
     private static void BuildBackdrop()
     {
         var scene = new GameplaySceneBuilder().Build();
-        DiContainer.RegisterInstance(scene.ResourcesContext);
+        DiContainer.RegisterInstance(scene.ResourcesContext, replace: true);
         DiContainer.RegisterInstance(scene.SettingsManager);
         DiContainer.RegisterInstance(new ObjectPoolingSystem(scene.ResourcesContext.GameObjectsContext.ObjectsPoolContainer!));
         scene.CircleEffects.SetColors(ColorSchemes.Create()[0]);

@@ -6,6 +6,7 @@ using Assets.Common.Scripts.Coroutines.Extensions;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Helpers;
 using Assets.Common.Scripts.Managers;
+using Assets.Common.Scripts.Messaging;
 using Assets.Common.Scripts.Models.Pooling;
 using Assets.Common.Scripts.Models.State;
 using Assets.Common.Scripts.Systems;
@@ -15,6 +16,7 @@ using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
 using Assets.Scripts.Systems;
+using Quelvar.Platform.Audio;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Services;
 
@@ -29,7 +31,6 @@ public sealed class StartupManagerComponent : BaseStartupManager
 {
     private ResourcesContextComponent? resourcesContext;
     private AudioManager? audioManager;
-    private UiLayersManager? uiLayersManager;
     private SettingsManagerComponent? settingsManagerComponent;
     private LevelManager? levelManager;
     private ObjectPoolingSystem? objectsPoolSystem;
@@ -55,39 +56,91 @@ public sealed class StartupManagerComponent : BaseStartupManager
     {
         base.RegisterDependencies();
         var resources = resourcesContext ?? throw new InvalidOperationException("The start-up host has no resource context.");
+        var framework = this.framework!;
+        var level = RegisterLevelServices(framework, resources);
+        objectsPoolSystem = level.Pool;
+        settingsManagerComponent = level.Settings;
+        gameSettings = RegisterSettings(framework.Hub);
+        RegisterResources(framework, resources, withScreens: true);
+        (audioManager, levelManager) = RegisterMusicAndLevel(framework, resources, level, gameSettings, audioPlayer!);
+    }
+
+    /// <summary>
+    /// The level's services, after the framework's: the object pools, the scene's level settings,
+    /// the tile spawner measured against the player, and the player's jump and landing systems; the
+    /// player is hidden until a level starts.
+    /// </summary>
+    public static LevelServices RegisterLevelServices(FrameworkServices framework, ResourcesContextComponent resources)
+    {
         var objects = resources.GameObjectsContext;
-        var hub = messagingHub!;
+        var pool = DiContainer.RegisterInstance(new ObjectPoolingSystem(objects.ObjectsPoolContainer!));
+        pool.Register<TileComponent>(new ObjectPoolingSettings { MaxItemsCount = 8 });
+        pool.Register<InactiveCircleComponent>(new ObjectPoolingSettings { MaxItemsCount = 45 });
 
-        objectsPoolSystem = DiContainer.RegisterInstance(new ObjectPoolingSystem(objects.ObjectsPoolContainer!));
-        objectsPoolSystem.Register<TileComponent>(new ObjectPoolingSettings { MaxItemsCount = 8 });
-        objectsPoolSystem.Register<InactiveCircleComponent>(new ObjectPoolingSettings { MaxItemsCount = 45 });
-
-        settingsManagerComponent = DiContainer.RegisterInstance(FindSingle<SettingsManagerComponent>());
+        var settings = DiContainer.RegisterInstance(FindSingle<SettingsManagerComponent>());
 
         var spawner = FindSingle<TilesSpawner>();
         var player = FindSingle<PlayerComponent>();
         var distance = Vector3.Distance(spawner.Transform.Position, player.Transform.Position);
-        spawner.Initialize(distance, settingsManagerComponent, resources, objectsPoolSystem, coroutineFactory!);
+        spawner.Initialize(distance, settings, resources, pool, framework.Coroutines);
         DiContainer.RegisterInstance(spawner);
 
-        DiContainer.RegisterInstance(new PlayerJumpSystem(player, spawner, settingsManagerComponent, hub));
-        DiContainer.RegisterInstance(new PlayerCollisionCheckSystem(player, hub));
+        var jump = DiContainer.RegisterInstance(new PlayerJumpSystem(player, spawner, settings, framework.Hub));
+        var landing = DiContainer.RegisterInstance(new PlayerCollisionCheckSystem(player, framework.Hub));
         player.GameObject.SetActive(false);
+        return new LevelServices(pool, settings, spawner, jump, landing);
+    }
 
-        var settingsManager = DiContainer.RegisterInstance(new SettingsManager<GameSettings>(hub));
-        gameSettings = settingsManager.Load();
-        gameSettings.LeaderBoardId = BuildSettings.LeaderboardId;
+    /// <summary>The settings manager, and the settings it loads (or creates) with the build's leaderboard.</summary>
+    public static GameSettings RegisterSettings(MessagingHub hub)
+    {
+        var settings = DiContainer.RegisterInstance(new SettingsManager<GameSettings>(hub)).Load();
+        settings.LeaderBoardId = BuildSettings.LeaderboardId;
+        return settings;
+    }
 
+    /// <summary>
+    /// The resource context, and with <paramref name="withScreens"/> the screen manager, which then
+    /// also takes the back key; a host without screens (the level alone) has no screen manager.
+    /// </summary>
+    public static UiLayersManager? RegisterResources(FrameworkServices framework, ResourcesContextComponent resources, bool withScreens)
+    {
         DiContainer.RegisterInstance(resources);
-        uiLayersManager = DiContainer.RegisterInstance(new UiLayersManager(resources, coroutineFactory!, hub));
-        var audioBandSystem = DiContainer.RegisterInstance(new AudioBandSystem { OutputGroup = resources.AudioSubContext.MusicGroup });
+        if (!withScreens) return null;
+        var layers = DiContainer.RegisterInstance(new UiLayersManager(resources, framework.Coroutines, framework.Hub));
+        framework.BackButtons.Listeners.Add(layers);
+        framework.FocusNavigation.Scope = layers;
+        return layers;
+    }
+
+    /// <summary>
+    /// The music's band analysis, the player's preferences and personal bests, the audio manager
+    /// playing on <paramref name="audioPlayer"/>, and the level manager.
+    /// </summary>
+    public static (AudioManager Audio, LevelManager Level) RegisterMusicAndLevel(FrameworkServices framework, ResourcesContextComponent resources, LevelServices level,
+        GameSettings settings, AudioSource audioPlayer)
+    {
+        var hub = framework.Hub;
+        var bands = DiContainer.RegisterInstance(new AudioBandSystem { OutputGroup = resources.AudioSubContext.MusicGroup });
+        RegisterPreferencesAndBests(hub, resources);
+        var audio = DiContainer.RegisterInstance(new AudioManager(hub, audioPlayer, framework.Coroutines, resources.AudioSubContext.BackgroundMusic));
+        var levelManager = DiContainer.RegisterInstance(new LevelManager(hub, framework.Coroutines, bands, level.Spawner, level.Settings,
+            resources.GameObjectsContext.Player!, resources, framework.Leaderboard, settings, audio));
+        return (audio, levelManager);
+    }
+
+    /// <summary>The player's preferences (the mixer groups' volumes among them) and personal bests; the screens show both.</summary>
+    public static void RegisterPreferencesAndBests(MessagingHub hub, ResourcesContextComponent resources)
+    {
         DiContainer.RegisterInstance(PreferencesManager.Load(resources.AudioSubContext.MusicGroup, resources.AudioSubContext.EffectsGroup));
         DiContainer.RegisterInstance(new PersonalBestsManager(hub));
-        audioManager = DiContainer.RegisterInstance(new AudioManager(hub, audioPlayer!, coroutineFactory!, resources.AudioSubContext.BackgroundMusic));
-        levelManager = DiContainer.RegisterInstance(new LevelManager(hub, coroutineFactory!, audioBandSystem, spawner, settingsManagerComponent,
-            objects.Player!, resources, leaderboardManager!, gameSettings, audioManager));
-        backButtonSystem!.Listeners.Add(uiLayersManager);
-        focusNavigationSystem!.Scope = uiLayersManager;
+    }
+
+    /// <summary>The loaded game state, under its own type and the framework's.</summary>
+    public static void RegisterGameState(GameState gameState)
+    {
+        DiContainer.RegisterInstance(gameState);
+        DiContainer.RegisterInstance<BaseGameState>(gameState);
     }
 
     protected override void Start()
@@ -108,8 +161,7 @@ public sealed class StartupManagerComponent : BaseStartupManager
 
     private void OnGameStateLoaded(GameState gameState)
     {
-        DiContainer.RegisterInstance(gameState);
-        DiContainer.RegisterInstance<BaseGameState>(gameState);
+        RegisterGameState(gameState);
         DiContainer.RegisterInstance(new GameManager(gameState, gameSettings!, messagingHub!, coroutineFactory!, levelManager!, resourcesContext!, audioManager!));
 
         var objects = resourcesContext!.GameObjectsContext;

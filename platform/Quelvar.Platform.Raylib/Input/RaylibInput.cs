@@ -62,7 +62,9 @@ public sealed class RaylibInput : IDisposable
         var mouse = ToScreen(RL.GetMousePosition(), toPixels, size.Y);
         state.PointerPosition = mouse;
         state.ScrollWheel = RL.GetMouseWheelMove();
-        if (RL.GetMouseDelta() != Vector2.Zero) state.LastDevice = InputDevice.Pointer;
+        // A click or a touch makes the pointer the device in use (the touch tracker says so); so does the wheel. A bare
+        // move does not: the window's own placement moves the pointer relative to it at start.
+        if (state.ScrollWheel != 0f) state.LastDevice = InputDevice.Pointer;
         pendingBackPresses += KeyPresses.Count(KeyboardKey.Escape) + KeyPresses.Count(KeyboardKey.Backspace);
         state.BackKeyDown = pendingBackPresses > 0;
         if (pendingBackPresses > 0) pendingBackPresses--;

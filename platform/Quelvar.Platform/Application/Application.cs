@@ -1,3 +1,4 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Storage;
 
@@ -7,26 +8,29 @@ namespace Quelvar.Platform.Application;
 /// The application's quit request. Game code calls <see cref="Quit"/>; the program's frame loop
 /// checks <see cref="IsQuitRequested"/> after each frame, leaves the loop and calls
 /// <see cref="CompleteQuit(TimeSpan?)"/>, which waits for the pending file writes before the process ends,
-/// so no progress is lost by quitting.
+/// so no progress is lost by quitting. The request belongs to the current engine context.
 /// </summary>
 public static class Application
 {
     /// <summary>How long <see cref="CompleteQuit(TimeSpan?)"/> waits for writes when the caller gives no time.</summary>
     public static readonly TimeSpan DefaultWriteTimeout = TimeSpan.FromSeconds(10);
 
-    private static int quitRequested;
-
     /// <summary>Raised once, on the thread that asked to quit, when the first quit request arrives.</summary>
-    public static event Action? QuitRequested;
+    public static event Action? QuitRequested
+    {
+        add => EngineContext.Current.QuitRequested += value;
+        remove => EngineContext.Current.QuitRequested -= value;
+    }
 
-    public static bool IsQuitRequested => Volatile.Read(ref quitRequested) != 0;
+    public static bool IsQuitRequested => Volatile.Read(ref EngineContext.Current.QuitFlag) != 0;
 
     /// <summary>Asks the program to quit after the current frame; later requests change nothing.</summary>
     public static void Quit()
     {
-        if (Interlocked.Exchange(ref quitRequested, 1) != 0) return;
+        var context = EngineContext.Current;
+        if (Interlocked.Exchange(ref context.QuitFlag, 1) != 0) return;
         Log.Info("Quit requested");
-        QuitRequested?.Invoke();
+        context.QuitRequested?.Invoke();
     }
 
     /// <summary>
@@ -45,5 +49,5 @@ public static class Application
     }
 
     /// <summary>Forgets an earlier quit request, for a fresh game host in the same process.</summary>
-    public static void Reset() => Volatile.Write(ref quitRequested, 0);
+    public static void Reset() => Volatile.Write(ref EngineContext.Current.QuitFlag, 0);
 }

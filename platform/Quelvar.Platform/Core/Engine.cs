@@ -10,8 +10,8 @@ namespace Quelvar.Platform.Core;
 /// routines. A frame longer than <see cref="MaxStepTime"/> runs the part from the clock to
 /// destruction in equal steps no longer than that, so every rule of the game holds as at 60
 /// frames a second; input is read and the frame drawn once, and drawing and end-of-frame work see
-/// the whole frame's time and input. One engine is current at a time; new
-/// scene objects go into its scene.
+/// the whole frame's time and input. An engine belongs to the engine context current when it was
+/// made; the engine that ran last is that context's current one, and new scene objects go into its scene.
 /// </summary>
 public sealed class Engine
 {
@@ -20,7 +20,7 @@ public sealed class Engine
 
     private const int MaxFixedStepsPerFrame = 5;
 
-    private static Engine? current;
+    private readonly EngineContext context;
     private readonly IClock clock;
     private double fixedAccumulator;
     private Action? afterFrame;
@@ -28,16 +28,20 @@ public sealed class Engine
     public Engine(IClock clock, string sceneName = "Scene")
     {
         this.clock = clock;
-        Time.Reset();
+        context = EngineContext.Current;
+        context.Time.Reset();
         Routines = new RoutineScheduler();
         Scene = new SceneGraph.Scene(sceneName);
-        current = this;
-        SceneGraph.SceneRegistry.Current = Scene;
+        context.Engine = this;
+        context.Scene = Scene;
     }
 
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => EngineContext.Current.Engine ?? throw new InvalidOperationException("No engine is running.");
 
-    internal static Engine? CurrentOrNull => current;
+    internal static Engine? CurrentOrNull => EngineContext.Current.Engine;
+
+    /// <summary>The context this engine belongs to.</summary>
+    public EngineContext Context => context;
 
     public SceneGraph.Scene Scene { get; private set; }
 
@@ -66,21 +70,22 @@ public sealed class Engine
     /// <summary>Runs one frame whose frame time is <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime)
     {
-        current = this;
-        SceneGraph.SceneRegistry.Current = Scene;
+        context.Engine = this;
+        context.Scene = Scene;
         InputPhase?.Invoke();
 
         // The small allowance keeps a frame of exactly 1/60 s, rounded in float, one step.
         var steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / MaxStepTime - 1e-3f));
         var now = clock.Now;
+        var time = context.Time;
         for (var step = 0; step < steps; step++)
         {
             Input.DeviceInput.BeginStep(this, step, steps);
-            Time.BeginFrame(deltaTime, now, step, steps);
-            RunLogicStep();
+            time.BeginFrame(deltaTime, now, step, steps);
+            RunLogicStep(time);
         }
 
-        Time.EndSteps(deltaTime, steps);
+        time.EndSteps(deltaTime, steps);
         Input.DeviceInput.EndSteps(this, steps);
 
         DrawPhase?.Invoke();
@@ -94,13 +99,13 @@ public sealed class Engine
         }
     }
 
-    private void RunLogicStep()
+    private void RunLogicStep(FrameClock time)
     {
-        fixedAccumulator += Time.DeltaTime;
+        fixedAccumulator += time.DeltaTime;
         var fixedSteps = 0;
-        while (fixedAccumulator >= Time.FixedDeltaTime && fixedSteps < MaxFixedStepsPerFrame)
+        while (fixedAccumulator >= time.FixedDeltaTime && fixedSteps < MaxFixedStepsPerFrame)
         {
-            fixedAccumulator -= Time.FixedDeltaTime;
+            fixedAccumulator -= time.FixedDeltaTime;
             Scene.RunFixedUpdate();
             fixedSteps++;
         }
@@ -128,7 +133,7 @@ public sealed class Engine
         old.TransferPersistentTo(next);
         old.DestroyNonPersistent();
         Scene = next;
-        SceneGraph.SceneRegistry.Current = next;
+        context.Scene = next;
         return next;
     }
 

@@ -1,15 +1,22 @@
+using Quelvar.Platform.Core;
+
 namespace Quelvar.Platform.Diagnostics;
 
 /// <summary>
 /// The engine log with three levels. A sink set with <see cref="Use"/> applies to the current
-/// asynchronous flow only, so tests running side by side each see their own entries.
+/// asynchronous flow only, so tests running side by side each see their own entries; elsewhere
+/// entries go to the current engine context's sink.
 /// </summary>
 public static class Log
 {
     private static readonly AsyncLocal<ILogSink?> scoped = new();
 
-    /// <summary>The sink used where no scoped sink is set.</summary>
-    public static ILogSink Default { get; set; } = new ConsoleLogSink();
+    /// <summary>The sink used where no scoped sink is set: the current engine context's.</summary>
+    public static ILogSink Default
+    {
+        get => EngineContext.Current.LogSink;
+        set => EngineContext.Current.LogSink = value;
+    }
 
     public static ILogSink Sink => scoped.Value ?? Default;
 

@@ -5,16 +5,20 @@ namespace Quelvar.Platform.Input;
 
 /// <summary>
 /// The device input as the game reads it: this frame's touches, the back key, the screen size,
-/// the pointer and the wheel, keys and gamepad buttons held and pressed, the left stick and the device used last. It reads the state attached to the running engine; with none
-/// attached there are no touches and the screen has the reference size.
+/// the pointer and the wheel, keys and gamepad buttons held and pressed, the left stick and the device used last. It reads the state attached to the running engine of
+/// the current engine context; with none attached there are no touches and the screen has the reference size.
 /// </summary>
 public static class DeviceInput
 {
     private static readonly InputState empty = new();
-    private static InputState? state;
-    private static Engine? owner;
-
-    private static InputState Current => state is not null && ReferenceEquals(owner, Engine.CurrentOrNull) ? state : empty;
+    private static InputState Current
+    {
+        get
+        {
+            var context = EngineContext.Current;
+            return context.Input is { } state && ReferenceEquals(context.InputOwner, context.Engine) ? state : empty;
+        }
+    }
 
     public static int TouchCount => Current.TouchCount;
 
@@ -55,19 +59,21 @@ public static class DeviceInput
     /// <summary>Before each logic step of a frame of <paramref name="steps"/> steps: see <see cref="InputState.BeginStep"/>.</summary>
     internal static void BeginStep(Engine engine, int step, int steps)
     {
-        if (state is not null && ReferenceEquals(owner, engine)) state.BeginStep(step, steps);
+        if (engine.Context.Input is { } state && ReferenceEquals(engine.Context.InputOwner, engine)) state.BeginStep(step, steps);
     }
 
     /// <summary>After the last logic step of a frame: see <see cref="InputState.EndSteps"/>.</summary>
     internal static void EndSteps(Engine engine, int steps)
     {
-        if (state is not null && ReferenceEquals(owner, engine)) state.EndSteps(steps);
+        if (engine.Context.Input is { } state && ReferenceEquals(engine.Context.InputOwner, engine)) state.EndSteps(steps);
     }
 
     /// <summary>Makes <paramref name="inputState"/> the input of <paramref name="engine"/>.</summary>
     public static void Attach(Engine engine, InputState inputState)
     {
-        owner = engine ?? throw new ArgumentNullException(nameof(engine));
-        state = inputState ?? throw new ArgumentNullException(nameof(inputState));
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(inputState);
+        engine.Context.InputOwner = engine;
+        engine.Context.Input = inputState;
     }
 }

@@ -11,8 +11,15 @@ namespace Quelvar.Platform.Physics;
 /// </summary>
 public static class Physics
 {
-    private static readonly List<Collider> Live = new();
-    private static RaycastHit[] scratch = new RaycastHit[16];
+    // Scratch space of each thread: hosts on different threads query at the same time.
+    [ThreadStatic]
+    private static List<Collider>? live;
+    [ThreadStatic]
+    private static RaycastHit[]? scratchHits;
+
+    private static List<Collider> Live => live ??= new List<Collider>();
+
+    private static RaycastHit[] scratch => scratchHits ??= new RaycastHit[16];
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity)
     {
@@ -86,7 +93,7 @@ public static class Physics
         foreach (var collider in Live)
         {
             if (!collider.Raycast(origin, unit, maxDistance, out var distance, out var normal)) continue;
-            if (count == scratch.Length) Array.Resize(ref scratch, count * 2);
+            if (count == scratch.Length) Array.Resize(ref scratchHits, count * 2);
 
             // Insertion keeps colliders at equal distance in the order they became live.
             var at = count;

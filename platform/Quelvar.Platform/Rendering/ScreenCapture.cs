@@ -1,3 +1,4 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 
 namespace Quelvar.Platform.Rendering;
@@ -6,11 +7,12 @@ namespace Quelvar.Platform.Rendering;
 /// Screenshots of the drawn frame. The game asks with <see cref="CaptureScreenshot"/>; after the
 /// frame has been drawn the backend hands its pixels to <see cref="CompletePending"/>, which writes
 /// each asked-for PNG (at the window's pixel size, replacing the file atomically) and reports
-/// completion. Without a window the backend calls <see cref="FailPending"/> instead.
+/// completion. Without a window the backend calls <see cref="FailPending"/> instead. The pending
+/// requests belong to the current engine context.
 /// </summary>
 public static class ScreenCapture
 {
-    private static readonly List<ScreenCaptureRequest> Pending = new();
+    private static List<ScreenCaptureRequest> Pending => EngineContext.Current.PendingCaptures;
 
     public static bool HasPending => Pending.Count > 0;
 

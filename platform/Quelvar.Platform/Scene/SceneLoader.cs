@@ -1,12 +1,15 @@
+using Quelvar.Platform.Core;
+
 namespace Quelvar.Platform.Scene;
 
 /// <summary>
-/// The build's scenes by index, each made by a function. Loading replaces the current scene at
-/// the end of the frame; objects kept alive across loads move into the new scene.
+/// The build's scenes by index, each made by a function, registered in the current engine
+/// context. Loading replaces the current scene at the end of the frame; objects kept alive across
+/// loads move into the new scene.
 /// </summary>
 public static class SceneLoader
 {
-    private static readonly Dictionary<int, (string Name, Action<Scene> Build)> scenes = new();
+    private static Dictionary<int, (string Name, Action<Scene> Build)> scenes => EngineContext.Current.SceneBuilds;
 
     public static void Register(int buildIndex, string name, Action<Scene> build) => scenes[buildIndex] = (name, build);
 

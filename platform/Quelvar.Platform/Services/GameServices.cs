@@ -1,23 +1,24 @@
+using Quelvar.Platform.Core;
+
 namespace Quelvar.Platform.Services;
 
 /// <summary>
-/// The active game-services client of the program, set once at start-up. A client set for the
-/// current flow with <see cref="Use"/> takes precedence, so tests can run side by side.
+/// The active game-services client of the current engine context, set once at start-up. A client
+/// set for the current flow with <see cref="Use"/> takes precedence.
 /// </summary>
 public static class GameServices
 {
     private static readonly AsyncLocal<IGameServicesClient?> scoped = new();
-    private static IGameServicesClient? active;
 
     public static IGameServicesClient Client =>
-        scoped.Value ?? Volatile.Read(ref active)
+        scoped.Value ?? EngineContext.Current.GameServices
         ?? throw new InvalidOperationException("No game-services client is active; call GameServices.Activate at start-up.");
 
     /// <summary>Makes <paramref name="client"/> the program's client for sign-in, leaderboards and saved games.</summary>
     public static void Activate(IGameServicesClient client)
     {
         ArgumentNullException.ThrowIfNull(client);
-        Volatile.Write(ref active, client);
+        EngineContext.Current.GameServices = client;
     }
 
     /// <summary>Uses <paramref name="client"/> for the current flow until the result is disposed.</summary>

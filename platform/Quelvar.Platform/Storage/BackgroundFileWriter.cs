@@ -1,3 +1,4 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Threading;
 
@@ -6,8 +7,9 @@ namespace Quelvar.Platform.Storage;
 /// <summary>
 /// Runs file writes on one worker thread, in the order they were asked for, each under the lock
 /// object its caller names (one per stored type), so writes of the same file take turns and the
-/// last one asked for is the last one written. The shared writer finishes its pending writes when
-/// the process exits normally; the program may also wait for them itself with <see cref="WaitForPendingWrites"/>.
+/// last one asked for is the last one written. The process's writer finishes its pending writes when
+/// the process exits normally, a host's when its engine context is disposed; the program may also
+/// wait for them itself with <see cref="WaitForPendingWrites"/>.
 /// </summary>
 public sealed class BackgroundFileWriter : IDisposable
 {
@@ -20,8 +22,8 @@ public sealed class BackgroundFileWriter : IDisposable
         worker = new WorkerThread(name);
     }
 
-    /// <summary>The writer shared by the whole program.</summary>
-    public static BackgroundFileWriter Shared { get; } = CreateShared();
+    /// <summary>The writer of the current engine context.</summary>
+    public static BackgroundFileWriter Shared => EngineContext.Current.Writer;
 
     /// <summary>Writes asked for and not yet finished.</summary>
     public int PendingCount => worker.PendingCount;
@@ -63,7 +65,7 @@ public sealed class BackgroundFileWriter : IDisposable
 
     public void Dispose() => worker.Dispose();
 
-    private static BackgroundFileWriter CreateShared()
+    internal static BackgroundFileWriter CreateForProcess()
     {
         var writer = new BackgroundFileWriter();
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>

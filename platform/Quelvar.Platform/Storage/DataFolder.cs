@@ -1,11 +1,12 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 
 namespace Quelvar.Platform.Storage;
 
 /// <summary>
 /// The application's persistent data folder. In order of precedence: a folder set for the current
-/// flow with <see cref="Use"/> (tests and tools), a folder given by the program with
-/// <see cref="Configure"/>, the environment variable <c>FAWNSTEP_DATA_DIR</c>, and the per-user
+/// flow with <see cref="Use"/> (tests and tools), the folder of the current engine context (given by
+/// the program, or with <see cref="Configure"/>), the environment variable <c>FAWNSTEP_DATA_DIR</c>, and the per-user
 /// application data folder of the OS (on Linux <c>~/.local/share/Fawnstep</c>).
 /// </summary>
 public static class DataFolder
@@ -15,18 +16,21 @@ public static class DataFolder
     private const string ApplicationName = "Fawnstep";
 
     private static readonly AsyncLocal<string?> scoped = new();
-    private static string? configured;
 
     /// <summary>The full path of the folder in use; the folder is created when missing.</summary>
     public static string Path
     {
         get
         {
-            var path = scoped.Value ?? Volatile.Read(ref configured) ?? FromEnvironment() ?? DefaultPath();
+            var path = scoped.Value ?? Resolve(EngineContext.Current.DataFolder);
             Directory.CreateDirectory(path);
             return path;
         }
     }
+
+    /// <summary>The full path of <paramref name="explicitPath"/>, or without one the environment's or the OS default folder.</summary>
+    public static string Resolve(string? explicitPath) =>
+        string.IsNullOrWhiteSpace(explicitPath) ? FromEnvironment() ?? DefaultPath() : System.IO.Path.GetFullPath(explicitPath);
 
     /// <summary>The folder's path, then "/", then <paramref name="fileName"/>.</summary>
     public static string GetFilePath(string fileName)
@@ -36,8 +40,7 @@ public static class DataFolder
     }
 
     /// <summary>Sets the folder that the program was told to use, or with null goes back to the environment and OS default.</summary>
-    public static void Configure(string? explicitPath) =>
-        Volatile.Write(ref configured, string.IsNullOrWhiteSpace(explicitPath) ? null : System.IO.Path.GetFullPath(explicitPath));
+    public static void Configure(string? explicitPath) => EngineContext.Current.DataFolder = explicitPath;
 
     /// <summary>Uses <paramref name="path"/> for the current flow until the result is disposed.</summary>
     public static IDisposable Use(string path)

@@ -141,6 +141,8 @@ public class FocusNavigationTests
         var frame = a.Transform.Find("FocusFrame")!.GameObject.GetComponent<Image>()!;
         Assert.True(frame.OutlineWidth > 0f);
         Assert.False(frame.RaycastTarget);
+        var pad = FocusNavigationSystem.FramePadding;
+        Assert.Equal(new ScreenRect(100 - pad, 1200 - pad, 400 + pad, 1400 + pad), frame.RectTransform.GetScreenRect());
 
         bed.Input.Tap(1000, 1900);
         Step(2);

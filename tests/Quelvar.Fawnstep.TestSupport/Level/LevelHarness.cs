@@ -29,67 +29,57 @@ using Quelvar.Platform.Services;
 namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>
-/// The gameplay scene built by the game's builder, with the level's services created, registered
-/// and ticked as the composition root does it, on a headless engine at a fixed frame time with
-/// scripted input, the headless audio device and a recording game-services client.
+/// The gameplay scene built by the game's builder, with the level's services created and
+/// registered by the composition root's own methods and ticked as the root does it, in an engine
+/// context of its own: a headless engine at a fixed frame time with scripted input, the headless
+/// audio device, a seeded random source, a temporary data folder and a recording game-services client.
 /// </summary>
 public sealed class LevelHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
     private static readonly Dictionary<float, AudioClip> tracks = new();
-    private readonly IDisposable services;
-    private readonly IDisposable log;
+    private readonly EngineContext context;
+    private readonly string dataFolder;
 
     public LevelHarness(int seed = 1, Action<LevelSettings>? tune = null, float trackSeconds = 120f, float frameTime = Frame, bool recordMessages = true)
     {
-        DiContainer.Reset();
-        RandomSource.InitState(seed);
+        dataFolder = Directory.CreateTempSubdirectory("fawnstep-level-").FullName;
+        Services = new RecordingGameServices();
+        Logs = new MemoryLogSink();
+        context = new EngineContext { Random = new Random(seed), LogSink = Logs, GameServices = Services, DataFolder = dataFolder };
         Driver = new HeadlessDriver(frameTime);
         Input = new ScriptedInput(Driver.Engine) { ScreenSize = new Vector2(1080f, 1920f) };
-        Services = new RecordingGameServices();
-        services = GameServices.Use(Services);
-        Logs = new MemoryLogSink();
-        log = Log.Use(Logs);
 
         Scene = new GameplaySceneBuilder().Build();
         tune?.Invoke(Scene.SettingsManager.LevelSettings);
         var host = new GameObject("StartupHost").AddComponent<TickHost>();
 
-        Factory = DiContainer.RegisterInstance(new CoroutineFactory(host));
-        Ticks = DiContainer.RegisterInstance(new TickSystem());
-        Hub = DiContainer.RegisterInstance(new MessagingHub());
+        // The root's own registrations, but for the screen manager: the level runs without screens.
+        var framework = BaseStartupManager.RegisterFrameworkServices(host);
+        Factory = framework.Coroutines;
+        Ticks = framework.Ticks;
+        Hub = framework.Hub;
         Messages = new MessageLog(Hub, recordMessages);
-        Leaderboard = DiContainer.RegisterInstance(new LeaderboardManager(Hub));
-        DiContainer.RegisterInstance(new InputSystem());
-        DiContainer.RegisterInstance(new LocalizationManager());
-        DiContainer.RegisterInstance(new BackButtonSystem());
-
-        var objects = Scene.ResourcesContext.GameObjectsContext;
-        Pool = DiContainer.RegisterInstance(new ObjectPoolingSystem(objects.ObjectsPoolContainer!));
-        Pool.Register<TileComponent>(new ObjectPoolingSettings { MaxItemsCount = 8 });
-        Pool.Register<InactiveCircleComponent>(new ObjectPoolingSettings { MaxItemsCount = 45 });
-        DiContainer.RegisterInstance(Scene.SettingsManager);
-        var distance = Vector3.Distance(Scene.TilesSpawner.Transform.Position, Scene.Player.Transform.Position);
-        Scene.TilesSpawner.Initialize(distance, Scene.SettingsManager, Scene.ResourcesContext, Pool, Factory);
-        DiContainer.RegisterInstance(Scene.TilesSpawner);
-        Jump = DiContainer.RegisterInstance(new PlayerJumpSystem(Scene.Player, Scene.TilesSpawner, Scene.SettingsManager, Hub));
-        Landing = DiContainer.RegisterInstance(new PlayerCollisionCheckSystem(Scene.Player, Hub));
-        Scene.Player.GameObject.SetActive(false);
-
-        Settings = new GameSettings { IsSoundEnabled = true, Language = SystemLanguage.English, LeaderBoardId = "total-score" };
-        DiContainer.RegisterInstance(Settings);
-        DiContainer.RegisterInstance<BaseGameSettings>(Settings);
-        DiContainer.RegisterInstance(Scene.ResourcesContext);
-        Bands = DiContainer.RegisterInstance(new AudioBandSystem());
-        Audio = DiContainer.RegisterInstance(new AudioManager(Hub, Scene.MenuMusicPlayer, Factory, Scene.ResourcesContext.AudioSubContext.BackgroundMusic));
-        Level = DiContainer.RegisterInstance(new LevelManager(Hub, Factory, Bands, Scene.TilesSpawner, Scene.SettingsManager, Scene.Player,
-            Scene.ResourcesContext, Leaderboard, Settings, Audio));
+        Leaderboard = framework.Leaderboard;
+        var resources = Scene.ResourcesContext;
+        var level = StartupManagerComponent.RegisterLevelServices(framework, resources);
+        Pool = level.Pool;
+        Jump = level.Jump;
+        Landing = level.Landing;
+        Settings = StartupManagerComponent.RegisterSettings(Hub);
+        Settings.IsSoundEnabled = true;
+        Settings.Language = SystemLanguage.English;
+        Settings.LeaderBoardId = "total-score";
+        StartupManagerComponent.RegisterResources(framework, resources, withScreens: false);
+        (Audio, Level) = StartupManagerComponent.RegisterMusicAndLevel(framework, resources, level, Settings, Scene.MenuMusicPlayer);
+        Bands = DiContainer.Resolve<AudioBandSystem>();
         Ticks.UpdateRegistrations();
         host.Ticks = Ticks;
 
         State = new GameState();
-        DiContainer.RegisterInstance(State);
+        StartupManagerComponent.RegisterGameState(State);
+        var objects = resources.GameObjectsContext;
         Pool.Fill<InactiveCircleComponent>(objects.InactiveCircleComponentPf!);
         Pool.Fill<TileComponent>(objects.Tile!);
         Factory.Create().Add(Scene.CircleEffects.Initialize).Add(Scene.SteeringArea.Initialize).Run();
@@ -182,8 +172,14 @@ public sealed class LevelHarness : IDisposable
 
     public void Dispose()
     {
-        log.Dispose();
-        services.Dispose();
+        context.Dispose();
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     /// <summary>A beat: a low thump every half second over a quiet hum.</summary>

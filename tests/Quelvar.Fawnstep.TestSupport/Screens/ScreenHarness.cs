@@ -29,7 +29,7 @@ using App = Quelvar.Platform.Application.Application;
 namespace Quelvar.Fawnstep.Testing;
 
 /// <summary>
-/// The screens in the headless host: a fixed 1/60 s frame, scripted touches and back key on a
+/// The screens in the headless host, in an engine context of its own: a fixed 1/60 s frame, scripted touches and back key on a
 /// 540 x 960 screen (half the canvas), the services the screens resolve, a local game-services
 /// database, a temporary data folder, and the screen manager driven through the hub. Without
 /// <c>fakeScreenshots</c> a real window attached to the engine takes the screenshots.
@@ -38,57 +38,49 @@ public sealed class ScreenHarness : IDisposable
 {
     public const string LeaderboardId = "total-score";
 
-    private readonly IDisposable dataFolderScope;
-    private readonly IDisposable logScope;
-    private readonly IDisposable servicesScope;
-    private readonly TickSystem tickSystem = new();
+    private readonly EngineContext context;
+    private readonly TickSystem tickSystem;
     private byte frameShade;
 
     public ScreenHarness(IReadOnlyList<TrackSo>? tracks = null, SystemLanguage language = SystemLanguage.English,
-        bool refuseSignIn = false, Vector2? screenSize = null, bool fakeScreenshots = true)
+        bool refuseSignIn = false, Vector2? screenSize = null, bool fakeScreenshots = true, ITextMeasurer? measurer = null)
     {
-        DiContainer.Reset();
-        UndDestroyableComponent.ResetKeptTypes();
-        App.Reset();
         DataFolder = Directory.CreateTempSubdirectory("fawnstep-screens-").FullName;
-        dataFolderScope = Quelvar.Platform.Storage.DataFolder.Use(DataFolder);
-        logScope = Log.Use(LogSink);
-
-        Driver = new HeadlessDriver(1f / 60f);
-        Input = new ScriptedInput(Driver.Engine) { ScreenSize = screenSize ?? new Vector2(540f, 960f) };
-        if (fakeScreenshots) Driver.Engine.DrawPhase += CompleteScreenshots;
-        var host = new GameObject("StartupHost").AddComponent(new HostComponent(this));
-
-        Hub = DiContainer.RegisterInstance(new MessagingHub());
-        Messages = new MessageRecorder(Hub);
-        Factory = DiContainer.RegisterInstance(new CoroutineFactory(host));
-        var inputSystem = DiContainer.RegisterInstance(new InputSystem());
-        Navigation = DiContainer.RegisterInstance(new FocusNavigationSystem(inputSystem));
-        var backButtons = DiContainer.RegisterInstance(new BackButtonSystem());
-        Localization = DiContainer.RegisterInstance(new LocalizationManager());
-        SettingsManager = DiContainer.RegisterInstance(new SettingsManager<GameSettings>(Hub));
-        Settings = SettingsManager.Load();
-        Settings.Language = language;
-        Settings.LeaderBoardId = LeaderboardId;
-        GameState = DiContainer.RegisterInstance(new GameState());
-        LevelState = DiContainer.RegisterInstance(new LevelState());
-        DiContainer.RegisterInstance(new LeaderboardManager(Hub));
-
         Services = new LocalGameServicesClient(Queue, new LocalGameServicesOptions
         {
             DatabasePath = Path.Combine(DataFolder, "game-services.db"),
             PlayerName = "Tester",
             RefuseSignIn = refuseSignIn,
         });
-        servicesScope = GameServices.Use(Services);
+        context = new EngineContext { DataFolder = DataFolder, LogSink = LogSink, GameServices = Services, TextMeasurer = measurer ?? new FixedWidthTextMeasurer() };
+
+        Driver = new HeadlessDriver(1f / 60f);
+        Input = new ScriptedInput(Driver.Engine) { ScreenSize = screenSize ?? new Vector2(540f, 960f) };
+        if (fakeScreenshots) Driver.Engine.DrawPhase += CompleteScreenshots;
+        var host = new GameObject("StartupHost").AddComponent(new HostComponent(this));
+
+        // The root's own registrations of the framework, the settings and the screens; the level is not there.
+        var framework = BaseStartupManager.RegisterFrameworkServices(host);
+        tickSystem = framework.Ticks;
+        Hub = framework.Hub;
+        Messages = new MessageRecorder(Hub);
+        Factory = framework.Coroutines;
+        Navigation = framework.FocusNavigation;
+        Localization = framework.Localization;
+        Settings = StartupManagerComponent.RegisterSettings(Hub);
+        SettingsManager = DiContainer.Resolve<SettingsManager<GameSettings>>();
+        Settings.Language = language;
+        Settings.LeaderBoardId = LeaderboardId;
 
         Resources = new GameObject("Resources").AddComponent<ResourcesContextComponent>();
         Resources.TrackSubContext.Tracks = tracks ?? SampleTracks();
-        Layers = DiContainer.RegisterInstance(new UiLayersManager(Resources, Factory, Hub));
-        backButtons.Listeners.Add(Layers);
-        Navigation.Scope = Layers;
-        Preferences = DiContainer.RegisterInstance(PreferencesManager.Load(Resources.AudioSubContext.MusicGroup, Resources.AudioSubContext.EffectsGroup));
-        Bests = DiContainer.RegisterInstance(new PersonalBestsManager(Hub));
+        Layers = StartupManagerComponent.RegisterResources(framework, Resources, withScreens: true)!;
+        StartupManagerComponent.RegisterPreferencesAndBests(Hub, Resources);
+        Preferences = DiContainer.Resolve<PreferencesManager>();
+        Bests = DiContainer.Resolve<PersonalBestsManager>();
+        GameState = new GameState();
+        StartupManagerComponent.RegisterGameState(GameState);
+        LevelState = DiContainer.RegisterInstance(new LevelState());
         tickSystem.UpdateRegistrations();
 
         Screens = GameScreensBuilder.Build(Resources, ShareSheet);
@@ -237,13 +229,9 @@ public sealed class ScreenHarness : IDisposable
     public void Dispose()
     {
         Messages.Dispose();
-        servicesScope.Dispose();
         Services.Dispose();
         Assert.True(BackgroundFileWriter.Shared.WaitForPendingWrites(TimeSpan.FromSeconds(20)));
-        App.Reset();
-        DiContainer.Reset();
-        logScope.Dispose();
-        dataFolderScope.Dispose();
+        context.Dispose();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

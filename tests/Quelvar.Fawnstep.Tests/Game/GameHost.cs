@@ -1,35 +1,33 @@
 using System.Numerics;
-using Assets.Common.Scripts.Components;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Messaging;
 using Assets.Scripts.Scene;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Input;
-using Quelvar.Platform.Mathematics;
 
 namespace Quelvar.Fawnstep.Tests.Game;
 
-/// <summary>The whole game, through its real composition root, on a headless engine with scripted input and a data folder of its own.</summary>
+/// <summary>
+/// The whole game, through its real composition root, in an engine context of its own: a headless
+/// engine with scripted input, a seeded random source and a data folder of its own.
+/// </summary>
 internal sealed class GameHost : IDisposable
 {
     public const float Frame = 1f / 60f;
-    private readonly IDisposable log;
+    private readonly EngineContext context;
     private readonly bool ownsFolder;
 
     public GameHost(string? dataFolder = null, bool offline = false, bool demo = false, int seed = 7, Action<string>? prepareFolder = null)
     {
-        DiContainer.Reset();
-        UndDestroyableComponent.ResetKeptTypes();
-        RandomSource.InitState(seed);
         ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("fawnstep-game-").FullName;
         prepareFolder?.Invoke(DataFolder);
         Logs = new MemoryLogSink();
-        log = Log.Use(Logs);
+        context = new EngineContext { Random = new Random(seed), LogSink = Logs, DataFolder = DataFolder };
         Driver = new HeadlessDriver(Frame);
         Input = new ScriptedInput(Driver.Engine) { ScreenSize = new Vector2(1080f, 1920f) };
-        Game = FawnstepGame.Create(Driver.Engine, new FawnstepGameOptions { DataFolder = DataFolder, SkipUserMusic = true, Offline = offline, Demo = demo, AnswerServicesNextFrame = true });
+        Game = FawnstepGame.Create(Driver.Engine, new FawnstepGameOptions { SkipUserMusic = true, Offline = offline, Demo = demo, AnswerServicesNextFrame = true });
         Hub = DiContainer.Resolve<MessagingHub>();
         Driver.Engine.FrameEnded += () =>
         {
@@ -69,10 +67,8 @@ internal sealed class GameHost : IDisposable
     public void Dispose()
     {
         Game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
-        Quelvar.Platform.Storage.BackgroundFileWriter.Shared.WaitForPendingWrites(TimeSpan.FromSeconds(10));
         Game.Services.Dispose();
-        log.Dispose();
-        Quelvar.Platform.Storage.DataFolder.Configure(null);
+        context.Dispose();
         if (ownsFolder)
         {
             try

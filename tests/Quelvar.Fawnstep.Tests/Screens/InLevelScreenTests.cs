@@ -132,4 +132,20 @@ public class InLevelScreenTests
         Assert.Equal("3", offer.CountDownText!.Text);
         Assert.True(offer.CountdownTextContainer!.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void TheBackKeyDeclinesTheOfferOnlyOnceTheDeclineIsOnOffer()
+    {
+        using var game = new ScreenHarness();
+        var offer = game.Open<ContinueLayerUi>(UiLayerTypes.ContinueUiLayer);
+        game.Messages.Take();
+        game.PressBack();
+        Assert.Empty(game.Messages.Take());
+        Assert.Equal([UiLayerTypes.ContinueUiLayer], game.OpenTypes());
+
+        game.Driver.RunFor(3.2f);
+        Assert.True(offer.NoThanksButton.GameObject.ActiveSelf);
+        game.PressBack();
+        Assert.Equal(["Open LevelResultUiLayer", "Close ContinueUiLayer", "SubmitScores"], game.Messages.Take());
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Assets.Common.Scripts.Components.Localization;
 using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
+using Assets.Scripts.Models.Messages;
 using Quelvar.Platform.Sharing;
 using Quelvar.Platform.Ui;
 
@@ -47,6 +48,37 @@ public class ResultScreenTests
         game.Tap(result.HomeButton!);
         game.Tap(result.RestartButton!);
         Assert.Equal(["GoToMainMenu", $"PlayTrack {track.Id}"], game.Messages.Take());
+    }
+
+    // The run scores 60 and its scores are submitted as the game does when the screen opens.
+    [Theory]
+    [InlineData(null, "New best", "Best 60")]
+    [InlineData(50, "New best", "Best 60")]
+    [InlineData(60, "Best: 60", "Best 60")]
+    [InlineData(80, "Best: 80", "Best 80")]
+    public void TheResultSaysNewBestWhenTheRunBeatsTheTracksBestAndTheTrackRowShowsTheBest(int? previous, string shown, string row)
+    {
+        using var game = Finished(40f);
+        var track = game.LevelState.Track!;
+        if (previous is { } best) game.Bests.Record(track.Id, best);
+
+        // The list is built before the run and kept while it is played.
+        game.Open<MainMenuLayerUi>(UiLayerTypes.MainMenuLayer);
+        game.Hub.Send(new CloseAllUiLayersMessage { Forced = true });
+        game.LevelState.Score = 60;
+        game.Hub.Send(new OpenUiLayerMessage(UiLayerTypes.LevelResultUiLayer));
+        game.Hub.Send(new SubmitScoresMessage());
+        game.Step(3);
+
+        var result = game.Screens.Result;
+        Assert.Equal(shown, result.BestText.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(shown == "New best", result.IsNewBest);
+
+        game.Hub.Send(new CloseAllUiLayersMessage { Forced = true });
+        game.Open<MainMenuLayerUi>(UiLayerTypes.MainMenuLayer);
+        var rows = game.Screens.MainMenu.GameObject.GetComponentsInChildren<TrackMenuItem>();
+        Assert.Equal(row, rows.Single(r => r.Track == track).BestText.GetComponent<TextLabel>()!.Text);
+        Assert.All(rows.Where(r => r.Track != track), r => Assert.False(r.BestText.GameObject.ActiveSelf));
     }
 
     [Fact]

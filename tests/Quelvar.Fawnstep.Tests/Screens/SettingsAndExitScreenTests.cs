@@ -78,6 +78,45 @@ public class SettingsAndExitScreenTests
     }
 
     [Fact]
+    public void ALevelFollowsATouchAndADragOnItsSliderAndTheSoundSwitchStillSilencesOnTopOfIt()
+    {
+        using var game = new ScreenHarness();
+        game.Open<MainMenuLayerUi>(UiLayerTypes.MainMenuLayer);
+        var settings = game.Open<SettingsMenuLayerUi>(UiLayerTypes.SettingsUiLayer);
+        var audio = game.Resources.AudioSubContext;
+        Assert.Equal("Music: 100%", settings.MusicText.GetComponent<TextLabel>()!.Text);
+
+        var track = settings.MusicSlider.GetComponent<RectTransform>()!.GetScreenRect();
+        float At(float share) => track.XMin + share * track.Width;
+        var middle = (track.YMin + track.YMax) / 2f;
+        game.Input.Press(At(0.25f), middle);
+        game.Step(2);
+        Assert.Equal(0.25f, audio.MusicGroup.Volume, 4);
+        Assert.Equal("Music: 25%", settings.MusicText.GetComponent<TextLabel>()!.Text);
+        game.Input.MoveTo(At(0.6f), middle).MoveTo(At(0.74f), middle).Release();
+        game.Step(4);
+        Assert.Equal(0.75f, audio.MusicGroup.Volume, 4);
+        Assert.Equal(1f, audio.EffectsGroup.Volume);
+
+        // A drag that began elsewhere does not move the slider it crosses.
+        game.Input.Press(At(0.5f), middle + track.Height * 1.2f).MoveTo(At(0.1f), middle).Release();
+        game.Step(4);
+        Assert.Equal(0.75f, audio.MusicGroup.Volume, 4);
+
+        // Sound off: the level track goes to the muted group whatever the level; on again, to the music group at its level.
+        var band = new Assets.Common.Scripts.Audio.AudioBandSystem { OutputGroup = audio.MusicGroup };
+        var muted = new Quelvar.Platform.Audio.AudioMixerGroup("Muted") { Muted = true };
+        band.Initialize(null, 1f, muted);
+        game.Tap(settings.ChangeSoundButton);
+        band.SetMuted(game.Settings.IsSoundEnabled);
+        Assert.Same(muted, band.CurrentOutput);
+        game.Tap(settings.ChangeSoundButton);
+        band.SetMuted(game.Settings.IsSoundEnabled);
+        Assert.Same(audio.MusicGroup, band.CurrentOutput);
+        Assert.Equal(0.75f, game.Preferences.Preferences.MusicVolume, 4);
+    }
+
+    [Fact]
     public void TheSettingsBackButtonClosesThePanel()
     {
         using var game = new ScreenHarness();

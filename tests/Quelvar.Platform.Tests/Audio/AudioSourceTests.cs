@@ -177,6 +177,30 @@ public class AudioSourceTests
         Assert.Equal(0.5f, muted.Voice.Gain);
     }
 
+    [Fact]
+    public void AGroupsVolumeScalesTheSourcesVolumeFromTheNextFrameAndMutingStillWins()
+    {
+        var group = new AudioMixerGroup("Music") { Volume = 0.5f };
+        var source = NewSource(TestClips.Sine(48000, 2, 0.5f, 440));
+        source.Volume = 0.8f;
+        source.OutputAudioMixerGroup = group;
+        source.Play();
+        driver.Step();
+        Assert.Equal(0.4f, source.Voice!.Gain, 5);
+
+        group.Volume = 0.25f;
+        driver.Step();
+        Assert.Equal(0.2f, source.Voice.Gain, 5);
+
+        group.Muted = true;
+        driver.Step();
+        Assert.Equal(0f, source.Voice.Gain);
+        group.Volume = float.NaN;
+        group.Muted = false;
+        driver.Step();
+        Assert.Equal(0f, source.Voice.Gain);
+    }
+
     private static AudioSource NewSource(AudioClip? clip) =>
         new GameObject("source").AddComponent(new AudioSource { PlayOnAwake = false, Clip = clip });
 }
