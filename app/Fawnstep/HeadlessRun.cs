@@ -1,6 +1,7 @@
 using System.Globalization;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Messaging;
+using Assets.Scripts.Content.Music;
 using Assets.Scripts.Demo;
 using Assets.Scripts.Models;
 using Assets.Scripts.Scene;
@@ -33,6 +34,8 @@ internal static class HeadlessRun
         {
             MusicFolder = options.MusicFolder,
             SkipUserMusic = options.MusicFolder is null,
+            Decoder = MusicDecoding.Create(),
+            WaitForMusicScan = true,
             Offline = options.Offline,
             PlayerName = options.PlayerName,
             Server = options.Server,
@@ -51,19 +54,23 @@ internal static class HeadlessRun
 
         QuelvarApplication.CompleteQuit();
         game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
-        var summary = Summary(frames, options.FrameTime, statistics);
+        var summary = Summary(frames, options.FrameTime, statistics, game);
         game.Services.Dispose();
         return summary;
     }
 
-    private static string Summary(int frames, float frameTime, RunStatistics statistics)
+    private static string Summary(int frames, float frameTime, RunStatistics statistics, FawnstepGame game)
     {
+        var tracks = game.Catalogue.Tracks;
+        var played = statistics.LastTrackId is { } id ? game.Catalogue.Find(id) : null;
         var state = DiContainer.IsRegistered<GameState>() ? DiContainer.Resolve<GameState>() : null;
         var settings = DiContainer.Resolve<GameSettings>();
         var culture = CultureInfo.InvariantCulture;
         return string.Join(Environment.NewLine,
             string.Create(culture, $"frames: {frames} ({frames * frameTime:0.##} s of play)"),
+            $"tracks listed: {tracks.Count} ({tracks.Count(t => !t.IsBuiltIn)} of your own)",
             $"runs started: {statistics.RunsStarted}",
+            $"track played: {(played is null ? "none" : TrackName(played))}",
             $"tiles landed: {statistics.TilesLanded}",
             $"falls: {statistics.Falls}",
             $"run score: {statistics.LastScore}",
@@ -72,4 +79,7 @@ internal static class HeadlessRun
             $"language: {settings.Language}",
             $"sound: {(settings.IsSoundEnabled ? "on" : "off")}");
     }
+
+    private static string TrackName(TrackEntry track) =>
+        $"{(track.IsAuthorUnknown ? "unknown author" : track.Author)} - {track.Title}{(track.SourcePath is { } path ? $" ({Path.GetFileName(path)})" : string.Empty)}";
 }

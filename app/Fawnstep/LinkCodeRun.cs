@@ -1,5 +1,5 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Services;
-using Quelvar.Platform.Storage;
 using Quelvar.Platform.Threading;
 
 namespace Fawnstep;
@@ -17,7 +17,7 @@ internal static class LinkCodeRun
             return 2;
         }
 
-        DataFolder.Configure(options.DataFolder);
+        using var context = new EngineContext { DataFolder = options.DataFolder };
         var queue = new MainThreadQueue();
         using var client = new HttpGameServicesClient(queue, new HttpGameServicesOptions { Server = server, PlayerName = options.PlayerName });
         bool? signedIn = null;

@@ -62,7 +62,7 @@ internal static class WindowRun
                 PlayerName = options.PlayerName,
                 Server = options.Server,
                 LinkCode = options.LinkCode,
-                Decoder = new RaylibAudioDecoder(),
+                Decoder = MusicDecoding.Create(),
                 Demo = options.Demo,
             }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;

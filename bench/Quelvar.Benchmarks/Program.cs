@@ -14,4 +14,10 @@ if (args.Length > 0 && args[0] == "render-alloc")
     return;
 }
 
+if (args.Length > 0 && args[0] == "library-scan")
+{
+    LibraryScanRun.Measure(args.Length > 1 && int.TryParse(args[1], out var files) ? files : 20_000);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

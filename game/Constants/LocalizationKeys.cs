@@ -11,4 +11,10 @@ public static class LocalizationKeys
 
     /// <summary>Shown as the author of a track whose file names none.</summary>
     public const string UnknownAuthor = "Track.UnknownAuthor";
+
+    /// <summary>The scan's progress over the track list: "{0}" is the number of the player's tracks found so far.</summary>
+    public const string LibraryScanning = "MainMenu.Scanning";
+
+    /// <summary>How many tracks the list shows: "{0}" is the number.</summary>
+    public const string LibraryCount = "MainMenu.TrackCount";
 }

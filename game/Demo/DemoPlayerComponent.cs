@@ -7,6 +7,7 @@ using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
 using Assets.Scripts.Systems;
+using Assets.Scripts.So;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Timing;
@@ -31,6 +32,9 @@ public sealed class DemoPlayerComponent : Component
 
     /// <summary>Every how many tiles the demo lets the ball fall on purpose, so showcases see the whole road; 0: never.</summary>
     public int MissEvery { get; set; } = 60;
+
+    /// <summary>Tracks the demo picks from when there are any (the player's own music, when a music folder was named); null: any track.</summary>
+    public Func<TrackSo, bool>? Prefers { get; set; }
 
     private UiLayerTypes? shownLayer;
     private float shownFor;
@@ -97,10 +101,11 @@ public sealed class DemoPlayerComponent : Component
         }
     }
 
-    /// <summary>Starts a random track, preferring one already rendered; false when the catalogue is empty.</summary>
+    /// <summary>Starts a random track, of the preferred ones when there are any, and of those one already rendered; false when the catalogue is empty.</summary>
     private bool PickTrack()
     {
-        var tracks = resources!.TrackSubContext.Tracks;
+        IReadOnlyList<TrackSo> tracks = resources!.TrackSubContext.Tracks;
+        if (Prefers is { } prefers && tracks.Where(prefers).ToList() is { Count: > 0 } preferred) tracks = preferred;
         var ready = tracks.Where(t => t.Clip is { IsLoaded: true }).ToList();
         var pool = ready.Count > 0 ? ready : tracks;
         if (pool.Count == 0) return false;

@@ -25,6 +25,9 @@ public sealed class RunStatistics : MessagingSubscriber
 
     public int RunsStarted { get; private set; }
 
+    /// <summary>The identifier of the track of the latest run; null before the first.</summary>
+    public string? LastTrackId { get; private set; }
+
     /// <summary>The score of the latest run.</summary>
     public int LastScore { get; private set; }
 
@@ -44,8 +47,9 @@ public sealed class RunStatistics : MessagingSubscriber
             case ScoreChangedMessage score:
                 LastScore = score.Score;
                 break;
-            case PlayTrackMessage:
+            case PlayTrackMessage play:
                 RunsStarted++;
+                LastTrackId = play.Id;
                 break;
         }
     }

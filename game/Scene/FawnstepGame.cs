@@ -65,22 +65,25 @@ public sealed class FawnstepGame
         IBackgroundGameServicesClient services = options.Server is { } server && !options.Offline
             ? new HttpGameServicesClient(mainThread, new HttpGameServicesOptions { Server = server, PlayerName = options.PlayerName, LinkCode = options.LinkCode })
             : new LocalGameServicesClient(mainThread, new LocalGameServicesOptions { PlayerName = options.PlayerName, RefuseSignIn = options.Offline });
-        engine.InputPhase += () =>
-        {
-            // On a fixed frame time every answer asked for in a frame comes in the next one, so a run is the same every time.
-            if (options.AnswerServicesNextFrame) services.WaitForPendingWork(ServicesWaitLimit);
-            mainThread.Drain();
-        };
-
         var catalogue = TrackCatalogue.Create(new TrackCatalogueOptions
         {
             MusicFolder = options.SkipUserMusic ? null : options.MusicFolder ?? TrackCatalogueOptions.DefaultMusicFolder(),
             CacheFolder = System.IO.Path.Combine(DataFolder.Path, "cache"),
             Decoder = options.Decoder,
         });
+        if (options.WaitForMusicScan) catalogue.WhenScanned.Wait();
 
         var scene = new GameplaySceneBuilder().Build();
-        scene.ResourcesContext.TrackSubContext.Tracks = TrackSoFactory.Create(catalogue);
+        var trackList = new TrackListSync(catalogue, scene.ResourcesContext.TrackSubContext);
+        scene.ResourcesContext.TrackSubContext.Rescan = options.SkipUserMusic ? null : catalogue.Rescan;
+        trackList.Update();
+        engine.InputPhase += () =>
+        {
+            // On a fixed frame time every answer asked for in a frame comes in the next one, so a run is the same every time.
+            if (options.AnswerServicesNextFrame) services.WaitForPendingWork(ServicesWaitLimit);
+            mainThread.Drain();
+            trackList.Update();
+        };
         var screens = GameScreensBuilder.Build(scene.ResourcesContext);
         splash ??= SplashSceneBuilder.Build();
 
@@ -93,7 +96,14 @@ public sealed class FawnstepGame
             SplashScreenComponent = splash,
             GameServicesClient = services,
         });
-        if (options.Demo) host.AddComponent<Demo.DemoPlayerComponent>();
+        if (options.Demo)
+        {
+            // Given a music folder, the demo plays the player's music.
+            host.AddComponent(new Demo.DemoPlayerComponent
+            {
+                Prefers = options.MusicFolder is null || options.SkipUserMusic ? null : track => catalogue.Find(track.Id) is { IsBuiltIn: false },
+            });
+        }
         host.SetActive(true);
         return new FawnstepGame(engine, mainThread, services, catalogue, scene, screens, startup);
     }

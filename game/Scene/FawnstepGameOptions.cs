@@ -32,6 +32,12 @@ public sealed class FawnstepGameOptions
     /// </summary>
     public bool AnswerServicesNextFrame { get; init; }
 
+    /// <summary>
+    /// Lists the player's whole music folder before the first frame instead of in the background, so
+    /// a run on a fixed frame time is the same every time.
+    /// </summary>
+    public bool WaitForMusicScan { get; init; }
+
     /// <summary>The game plays itself.</summary>
     public bool Demo { get; init; }
 }

@@ -8,8 +8,6 @@ namespace Assets.Scripts.Scene;
 /// <summary>Turns the catalogue's entries into the track assets the game plays, in catalogue order.</summary>
 public static class TrackSoFactory
 {
-    public static List<TrackSo> Create(TrackCatalogue catalogue) => catalogue.Tracks.Select(Create).ToList();
-
     public static TrackSo Create(TrackEntry entry) => new()
     {
         Id = entry.Id,

@@ -29,6 +29,40 @@ public class HeadlessModeTests
     }
 
     [Fact]
+    public void HeadlessListsAndPlaysThePlayersMusicInEveryFormatAndKeepsTheSharedIndexWhole()
+    {
+        var root = Directory.CreateTempSubdirectory("fawnstep-headless-music-").FullName;
+        try
+        {
+            var music = Directory.CreateDirectory(Path.Combine(root, "music")).FullName;
+            var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "audio");
+            File.Copy(Path.Combine(fixtures, "tone.ogg"), Path.Combine(music, "Vorbis Band - Ogg Tone.ogg"));
+            File.Copy(Path.Combine(fixtures, "tone.mp3"), Path.Combine(music, "Lame Band - Mp3 Tone.mp3"));
+            // Named as the wrong format: its bytes say what it is.
+            File.Copy(Path.Combine(fixtures, "tone.mp3"), Path.Combine(music, "Odd Band - Mislabelled.ogg"));
+            File.Copy(Path.Combine(fixtures, "tone.flac"), Path.Combine(music, "Lossless Band - Flac Tone.flac"));
+            File.WriteAllBytes(Path.Combine(music, "Tape Band - Wav Tone.wav"), Wav(22050));
+            var data = Path.Combine(root, "data");
+
+            var summary = Run("--headless", "900", "--music", music, "--data", data, "--offline", "--seed", "5");
+
+            Assert.Contains("tracks listed: 15 (5 of your own)", summary);
+            var played = summary.Split('\n').Single(l => l.StartsWith("track played: ", StringComparison.Ordinal));
+            Assert.Matches(@"^track played: \w+ Band - [\w ]+ \(.+\.(ogg|mp3|flac|wav)\)$", played.Trim());
+            Assert.True(Value(summary, "tiles landed") > 5, summary);
+            var index = File.ReadAllText(Path.Combine(data, "cache", "music-library.json"));
+            Assert.Equal(5, System.Text.RegularExpressions.Regex.Count(index, "\"Error\":null"));
+
+            // A second run reads the same index and lists the same music.
+            Assert.Contains("tracks listed: 15 (5 of your own)", Run("--headless", "60", "--music", music, "--data", data, "--offline"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void HelpAndBadOptionsAnswerWithoutStartingTheGame()
     {
         Assert.Contains("--headless FRAMES", Run("--help"));
@@ -36,6 +70,15 @@ public class HeadlessModeTests
         Assert.True(start.WaitForExit(60_000));
         Assert.Equal(2, start.ExitCode);
         Assert.Contains("--window wants a size", start.StandardError.ReadToEnd());
+    }
+
+    /// <summary>A mono 16-bit WAV file of a 440 Hz tone.</summary>
+    private static byte[] Wav(int frames)
+    {
+        var data = new byte[frames * 2];
+        for (var i = 0; i < frames; i++) System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), (short)(12000 * Math.Sin(i * 440 * 2 * Math.PI / 22050)));
+        byte[] format = [1, 0, 1, 0, 0x22, 0x56, 0, 0, 0x44, 0xAC, 0, 0, 2, 0, 16, 0];
+        return [.. "RIFF"u8, .. BitConverter.GetBytes(36 + data.Length), .. "WAVEfmt "u8, .. BitConverter.GetBytes(16), .. format, .. "data"u8, .. BitConverter.GetBytes(data.Length), .. data];
     }
 
     private static string Run(params string[] arguments)

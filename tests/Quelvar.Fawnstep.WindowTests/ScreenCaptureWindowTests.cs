@@ -90,7 +90,9 @@ public sealed class ScreenCaptureWindowTests(ScreenWindowFixture window, ITestOu
             var label = localized.GetComponent<TextLabel>()!;
             if (string.IsNullOrEmpty(localized.LocalizationKey)) continue;
             var text = game.Localization.GetLocalizedString(localized.LocalizationKey, language);
-            label.Text = text.Replace("{0}", "/home/player/.local/share/Fawnstep/ScreenShot.png", StringComparison.Ordinal);
+            // A notice names a file, so it is checked with a long one; other texts carry a number.
+            var argument = localized.LocalizationKey.StartsWith("Share.", StringComparison.Ordinal) ? "/home/player/.local/share/Fawnstep/ScreenShot.png" : "1234567";
+            label.Text = text.Replace("{0}", argument, StringComparison.Ordinal);
             var layout = label.GetLayout();
             var size = label.RectTransform.Size;
             var fits = layout.Width <= size.X + 0.5f && layout.LineCount * layout.LineHeight <= size.Y + 0.5f && !layout.Truncated;

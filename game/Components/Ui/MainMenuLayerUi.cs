@@ -9,8 +9,12 @@ using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Helpers;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Constants;
+using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
+using Assets.Scripts.So;
+using Quelvar.Platform.Input;
+using Quelvar.Platform.Timing;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Ui;
 
@@ -18,7 +22,9 @@ namespace Assets.Scripts.Components.Ui;
 
 /// <summary>
 /// The main menu: the track list of the current genre, the crystal count and the header buttons
-/// of the settings and leaderboard panels. The back key asks whether to quit.
+/// of the settings and leaderboard panels. The back key asks whether to quit. Typing while the menu
+/// is on top narrows the list to the tracks whose title or author holds the typed text; the list
+/// follows the catalogue as the player's music is found or rescanned.
 /// </summary>
 public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber, IBackButtonListener
 {
@@ -28,14 +34,29 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
     private static readonly CompositeFormat GemsComposite = CompositeFormat.Parse(GemsFormat);
     private static readonly string[] Messages = { nameof(ApplyFilterMessage) };
 
+    private readonly List<TrackSo> visible = new();
+    private readonly TrackSearch search = new();
     private GameState? gameState;
-    private float? rowHeight;
+    private UiLayersManager? layers;
+    private TrackFilters genre = TrackFilters.All;
+    private int listedVersion = -1;
+    private bool started;
+
     private int shownGems = int.MinValue;
     private string? shownGemsText;
 
     public required GameObjectTemplate TrackmenuItemPf { get; init; }
 
     public required RectTransform TrackItemContainer { get; init; }
+
+    /// <summary>Shows the list through a few reused rows.</summary>
+    public required TrackListView TrackList { get; init; }
+
+    /// <summary>The library line over the list: the typed filter, the scan's progress and the number of tracks.</summary>
+    public required LibraryStatusComponent LibraryStatus { get; init; }
+
+    /// <summary>Scans the player's music folder again.</summary>
+    public required SimpleButton RescanButton { get; init; }
 
     public required SimpleButton MenuButton { get; init; }
 
@@ -56,6 +77,8 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         var hub = messagingHub!;
         hub.Subscribe(this);
         gameState = DiContainer.Resolve<GameState>();
+        layers = DiContainer.Resolve<UiLayersManager>();
+        RescanButton.Initialize(_ => ResourcesContext.TrackSubContext.Rescan?.Invoke());
         MenuButton.Initialize(_ =>
         {
             hub.Send(new CloseUiLayerMessage(UiLayerTypes.RatingUiLayer));
@@ -73,6 +96,9 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
         if (message is ApplyFilterMessage filter) ApplyFilter(filter.TrackFilter);
     }
 
+    /// <summary>The text typed to narrow the list; empty shows every track of the genre.</summary>
+    public string SearchText => search.Text;
+
     /// <summary>The first track's play button, so Enter or A plays it at once; the settings button while the list is empty.</summary>
     public override Component DefaultFocus =>
         TrackItemContainer.Transform.ChildCount > 0 && TrackItemContainer.Transform.GetChild(0).GameObject.GetComponent<TrackMenuItem>() is { } first
@@ -81,40 +107,55 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
 
     public bool ProcessBackButton()
     {
+        // Backspace erases the typed filter first (whichever of this and the typing is read first in the frame); Escape clears it; only an empty filter asks to quit.
+        if (DeviceInput.Erases > 0 && (search.Text.Length > 0 || search.ErasedFrame == Time.FrameCount)) return true;
+        if (search.Text.Length > 0)
+        {
+            search.Clear();
+            ShowList(keepPosition: false);
+            return true;
+        }
+
         messagingHub?.Send(new OpenUiLayerMessage(UiLayerTypes.ExitUiLayer));
         return true;
     }
 
-    /// <summary>Rebuilds the list with the tracks of <paramref name="filter"/> (all tracks for <see cref="TrackFilters.All"/>), in catalogue order.</summary>
+    /// <summary>Shows the tracks of <paramref name="filter"/> (all tracks for <see cref="TrackFilters.All"/>) that match the typed text, in catalogue order, from the top.</summary>
     public void ApplyFilter(TrackFilters filter)
     {
-        var container = TrackItemContainer;
-        var template = TrackmenuItemPf;
-        var tracks = ResourcesContext.TrackSubContext.Tracks;
-        RectTransformerHelper.DestroyAllChilds(container);
-        var h = RowHeight(template);
-        var n = 0;
-        foreach (var track in tracks)
+        genre = filter;
+        ShowList(keepPosition: false);
+    }
+
+    private void ShowList(bool keepPosition)
+    {
+        var context = ResourcesContext.TrackSubContext;
+        listedVersion = context.Version;
+        visible.Clear();
+        foreach (var track in context.Tracks)
         {
-            if (filter != TrackFilters.All && track.Filter != filter) continue;
-            var row = template.Instantiate<TrackMenuItem>(container.Transform);
-            row.RectTransform.AnchoredPosition = new Vector2(0f, -(h / 2f + n * h));
-            row.Initialize(track);
-            n++;
+            if (genre != TrackFilters.All && track.Filter != genre) continue;
+            if (!search.Matches(track)) continue;
+            visible.Add(track);
         }
 
-        container.SizeDelta = new Vector2(0f, h / 2f + n * h);
-        EmptyListNotice?.SetActive(n == 0);
+        TrackList.Show(visible, keepPosition);
+        EmptyListNotice?.SetActive(visible.Count == 0);
     }
 
     protected override void Start()
     {
+        started = true;
         ApplyFilter(TrackFilters.All);
         GemsCountText.Text = string.Empty;
     }
 
     protected override void Update()
     {
+        var context = ResourcesContext.TrackSubContext;
+        var typed = IsOnTop() && search.Read(DeviceInput.TypedText, DeviceInput.Erases);
+        if (started && (typed || context.Version != listedVersion)) ShowList(keepPosition: !typed);
+        LibraryStatus.Show(search.Text, context.IsScanning, context.FoundCount, visible.Count);
         if (gameState is null || GemsCountText is not { } label) return;
         // Formatting only when the count or the label changed keeps the frame free of allocations.
         var gems = gameState.GemsCount;
@@ -127,19 +168,5 @@ public sealed class MainMenuLayerUi : BaseFawnstepLayerUi, IMessagingSubscriber,
 
     protected override void OnDestroy() => messagingHub?.UnSubscribe(this);
 
-    /// <summary>
-    /// The height of the row template's rectangle, measured once on a copy kept under an inactive
-    /// holder without a rectangle, so it never comes to life and measures in its own units.
-    /// </summary>
-    private float RowHeight(GameObjectTemplate template)
-    {
-        if (rowHeight is { } known) return known;
-        var holder = new GameObject("RowMeasure", active: false);
-        var probe = template.Instantiate(holder.Transform);
-        var rect = probe.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"Row template '{template.Name}' has no rectangle.");
-        var height = RectTransformerHelper.GetHeight(rect);
-        GameObject.Destroy(holder);
-        rowHeight = height;
-        return height;
-    }
+    private bool IsOnTop() => layers is { OpenedLayers: { Count: > 0 } opened } && ReferenceEquals(opened[^1], this);
 }

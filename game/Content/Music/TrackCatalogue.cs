@@ -1,68 +1,73 @@
-using System.Globalization;
 using Assets.Scripts.Content.Music.BuiltIn;
 using Assets.Scripts.Content.Music.Composition;
-using Assets.Scripts.Content.Music.UserLibrary;
-using Quelvar.Platform.Audio;
-using Quelvar.Platform.Diagnostics;
 
 namespace Assets.Scripts.Content.Music;
 
 /// <summary>
 /// The tracks the player can choose from: the built-in tracks first, then the player's own music,
-/// each group ordered by genre and then by title. Creating the catalogue scans the music folder;
-/// no music is rendered or decoded until a track's clip is asked for.
+/// each group ordered by genre and then by title. Creating the catalogue starts scanning the music
+/// folder in the background: the built-in tracks are listed at once, the player's join the list as
+/// the scan finds them; no music is rendered or decoded until a track's clip is asked for. The
+/// list is replaced, never changed in place, so a reader on any thread always sees a whole list.
 /// </summary>
 public sealed class TrackCatalogue
 {
-    private static readonly StringComparer titleOrder = StringComparer.Create(CultureInfo.InvariantCulture, CompareOptions.IgnoreCase);
-    private readonly Dictionary<string, TrackEntry> byId;
+    private readonly IReadOnlyList<TrackEntry> builtIn;
+    private readonly PlayerLibrary? library;
+    private volatile Snapshot current;
 
-    private TrackCatalogue(IReadOnlyList<TrackEntry> tracks)
+    private TrackCatalogue(IReadOnlyList<TrackEntry> builtIn, TrackCatalogueOptions options)
     {
-        Tracks = tracks;
-        byId = tracks.ToDictionary(t => t.Id, StringComparer.Ordinal);
+        this.builtIn = builtIn;
+        current = new Snapshot(builtIn, builtIn.ToDictionary(t => t.Id, StringComparer.Ordinal), 0);
+        if (options.MusicFolder is null) return;
+        library = new PlayerLibrary(options, Publish);
+        library.Rescan();
     }
 
     /// <summary>In catalogue order.</summary>
-    public IReadOnlyList<TrackEntry> Tracks { get; }
+    public IReadOnlyList<TrackEntry> Tracks => current.Tracks;
+
+    /// <summary>Goes up by one whenever <see cref="Tracks"/> is replaced.</summary>
+    public int Version => current.Version;
+
+    /// <summary>True while the music folder is being scanned.</summary>
+    public bool IsScanning => library?.IsScanning ?? false;
+
+    /// <summary>The player's tracks found so far (all of them once the scan is done).</summary>
+    public int FoundCount => library?.Found ?? 0;
+
+    /// <summary>Completes when the music folder has been scanned (at once without one).</summary>
+    public Task WhenScanned => library?.WhenScanned ?? Task.CompletedTask;
 
     public static TrackCatalogue Create(TrackCatalogueOptions? options = null) => Create(BuiltInTracks.All, options ?? new TrackCatalogueOptions());
 
     internal static TrackCatalogue Create(IReadOnlyList<TrackScore> builtIn, TrackCatalogueOptions options)
     {
-        var scores = builtIn.OrderBy(s => s.Genre).ThenBy(s => s.Title, titleOrder).ThenBy(s => s.Author, titleOrder).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
+        var scores = builtIn.OrderBy(s => s.Genre).ThenBy(s => s.Title, TrackOrder.Text).ThenBy(s => s.Author, TrackOrder.Text).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
         var renderer = new TrackRenderer(scores);
-        var own = scores.Select(s => new TrackEntry(s.Id, s.Author, s.Title, s.Genre, null, renderer.Source(s.Id)));
-        var library = options.MusicFolder is null ? [] : Library(options);
-        return new TrackCatalogue([.. own, .. Ordered(library)]);
+        var own = scores.Select(s => new TrackEntry(s.Id, s.Author, s.Title, s.Genre, null, renderer.Source(s.Id))).ToList();
+        return new TrackCatalogue(own, options);
     }
 
     /// <summary>The track with this identifier, or null.</summary>
-    public TrackEntry? Find(string id) => byId.GetValueOrDefault(id);
+    public TrackEntry? Find(string id) => current.ById.GetValueOrDefault(id);
 
-    private static List<TrackEntry> Library(TrackCatalogueOptions options)
+    /// <summary>Scans the music folder again for files added, changed or removed; the list keeps showing the last scan meanwhile.</summary>
+    public void Rescan() => library?.Rescan();
+
+    /// <summary>Copies files or folders into the music folder and lists them (nothing without a music folder); completes when the scan that lists them has started.</summary>
+    public Task Import(IReadOnlyList<string> paths) => library?.Import(paths) ?? Task.CompletedTask;
+
+    private void Publish(IReadOnlyList<TrackEntry> player)
     {
-        var decoder = options.Decoder ?? new WavDecoder();
-        var extensions = options.Decoder is null ? new HashSet<string>(StringComparer.OrdinalIgnoreCase) { ".wav" } : AudioFileProbe.Extensions;
-        var tracks = new MusicLibraryScanner(options.MusicFolder!, options.CacheFolder, extensions).Scan();
-        var entries = new List<TrackEntry>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var track in tracks)
-        {
-            if (!seen.Add(track.Id))
-            {
-                Log.Warning($"Music library: skipped '{track.RelativePath}': another file has the same identifier.");
-                continue;
-            }
-            entries.Add(new TrackEntry(track.Id, track.Author, track.Title, track.Genre, track.Path, new FileClipSource(track.Path, decoder)));
-        }
-        Log.Info($"Music library: {entries.Count} track(s) of your own from '{options.MusicFolder}'.");
-        return entries;
+        var tracks = new List<TrackEntry>(builtIn.Count + player.Count);
+        tracks.AddRange(builtIn);
+        tracks.AddRange(player);
+        var byId = new Dictionary<string, TrackEntry>(tracks.Count, StringComparer.Ordinal);
+        foreach (var track in tracks) byId.TryAdd(track.Id, track);
+        current = new Snapshot(tracks, byId, current.Version + 1);
     }
 
-    private static IEnumerable<TrackEntry> Ordered(IEnumerable<TrackEntry> entries) => entries
-        .OrderBy(e => e.Genre)
-        .ThenBy(e => e.Title, titleOrder)
-        .ThenBy(e => e.Author, titleOrder)
-        .ThenBy(e => e.Id, StringComparer.Ordinal);
+    private sealed record Snapshot(IReadOnlyList<TrackEntry> Tracks, Dictionary<string, TrackEntry> ById, int Version);
 }

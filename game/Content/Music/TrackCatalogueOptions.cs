@@ -14,6 +14,9 @@ public sealed class TrackCatalogueOptions
     /// <summary>Decodes the player's files. Without one, only WAV files are listed, decoded in plain C#.</summary>
     public IAudioDecoder? Decoder { get; init; }
 
+    /// <summary>Lists one folder of the library; null: the file system. Tests put failures here that the file system cannot be made to show.</summary>
+    internal Func<string, IEnumerable<FileSystemInfo>>? ListFolder { get; init; }
+
     /// <summary>The operating system's music folder of the current user (for example ~/Music).</summary>
     public static string DefaultMusicFolder()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.Localization;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Components.Ui;
@@ -23,7 +24,15 @@ public static class MainMenuScreenBuilder
     private const float TitleHeight = 120f;
     private const float GenreBarTop = 380f;
     private const float GenreBarHeight = ScreenStyle.IconButtonSize;
-    private const float ListTop = GenreBarTop + GenreBarHeight + ScreenStyle.Gap;
+    private const float LibraryBarTop = GenreBarTop + GenreBarHeight + ScreenStyle.SmallGap;
+    private const float LibraryBarHeight = ScreenStyle.IconButtonSize;
+    private const float CountWidth = 340f;
+    private const float SpinnerRadius = 22f;
+    private const float SpinnerDot = 12f;
+    private const int SpinnerDots = 8;
+    private const float SpinnerSpeed = -300f;
+    private const float ListTop = LibraryBarTop + LibraryBarHeight + ScreenStyle.SmallGap;
+    private const float ThumbWidth = 10f;
     private const float HeaderShadeHeight = ListTop - ScreenStyle.SmallGap;
 
     /// <summary>Where the panels that open over the menu begin, below the header buttons they are toggled with.</summary>
@@ -54,16 +63,26 @@ public static class MainMenuScreenBuilder
 
             var genreBar = BuildGenreBar(root);
 
+            var (status, rescan) = BuildLibraryBar(root);
+
             var list = UiFactory.CreateScrollView("TrackList", root);
             list.Viewport.Inset(ScreenStyle.Margin, ListTop, ScreenStyle.Margin, ScreenStyle.Margin);
+            list.WheelStep = RowHeight;
+            list.SnapWheelToSteps = true;
+            var thumb = Shape(list.Viewport, "ScrollThumb", ScreenStyle.TextSecondary.WithAlpha(0.6f), ThumbWidth / 2f);
+            thumb.RectTransform.At(TopRight, Vector2.Zero, new Vector2(ThumbWidth, RowHeight), pivot: TopRight);
+            var view = list.GameObject.AddComponent(new TrackListView { RowTemplate = RowTemplate(), Scroll = list, Thumb = thumb.RectTransform });
             var empty = Text(list.Viewport, "EmptyList", "MainMenu.Empty", ScreenStyle.BodySize, ScreenStyle.TextSecondary, wrap: true);
             empty.RectTransform.At(Top, new Vector2(0f, -ScreenStyle.Gap), new Vector2(860f, 200f));
             empty.GameObject.Hidden();
 
             return new MainMenuLayerUi
             {
-                TrackmenuItemPf = RowTemplate(),
+                TrackmenuItemPf = view.RowTemplate,
                 TrackItemContainer = list.Content!,
+                TrackList = view,
+                LibraryStatus = status,
+                RescanButton = rescan,
                 MenuButton = menuButton,
                 RatingButton = ratingButton,
                 GemsCountText = gems,
@@ -92,6 +111,45 @@ public static class MainMenuScreenBuilder
             NextGenreButton = next,
             GenreText = genreText,
         });
+    }
+
+    /// <summary>The line over the list: the typed filter or its hint at the left; the scan's spinner, the count and the rescan button at the right.</summary>
+    private static (LibraryStatusComponent Status, SimpleButton Rescan) BuildLibraryBar(RectTransform root)
+    {
+        var bar = Group(root, "LibraryBar");
+        bar.Place(TopLeft, TopRight, Top, new Vector2(0f, -LibraryBarTop), new Vector2(-2f * ScreenStyle.Margin, LibraryBarHeight));
+
+        var rescan = IconButton(bar, "RescanButton", IconKind.Restart, ScreenStyle.ButtonNeutral, ScreenStyle.TextPrimary, LibraryBarHeight);
+        rescan.Rect().At(Right, Vector2.Zero, new Vector2(LibraryBarHeight, LibraryBarHeight));
+        var count = Text(bar, "Count", LocalizationKeys.LibraryCount, ScreenStyle.CaptionSize, ScreenStyle.TextSecondary, TextAnchor.MiddleRight);
+        count.RectTransform.At(Right, new Vector2(-(LibraryBarHeight + ScreenStyle.SmallGap), 0f), new Vector2(CountWidth, LibraryBarHeight));
+        var spinner = Group(bar, "ScanSpinner");
+        spinner.At(Right, new Vector2(-(LibraryBarHeight + 2f * ScreenStyle.SmallGap + CountWidth), 0f), new Vector2(2f * (SpinnerRadius + SpinnerDot), 2f * (SpinnerRadius + SpinnerDot)));
+        for (var i = 0; i < SpinnerDots; i++)
+        {
+            var angle = i * 2f * MathF.PI / SpinnerDots;
+            var dot = Shape(spinner, $"Dot{i}", ScreenStyle.Secondary.WithAlpha(1f - i / (float)SpinnerDots * 0.85f), SpinnerDot / 2f);
+            dot.RectTransform.At(Centre, new Vector2(-MathF.Sin(angle), MathF.Cos(angle)) * SpinnerRadius, new Vector2(SpinnerDot, SpinnerDot));
+        }
+
+        spinner.GameObject.AddComponent(new LoaderItem { RotationSpeed = SpinnerSpeed });
+        spinner.GameObject.Hidden();
+
+        var searchRight = LibraryBarHeight + 3f * ScreenStyle.SmallGap + CountWidth + 2f * (SpinnerRadius + SpinnerDot);
+        var search = PlainLabel(bar, "Search", ScreenStyle.LabelSize, ScreenStyle.TextPrimary);
+        search.RectTransform.Inset(ScreenStyle.SmallGap, 0f, searchRight, 0f);
+        search.GameObject.Hidden();
+        var hint = Text(bar, "SearchHint", "MainMenu.SearchHint", ScreenStyle.CaptionSize, ScreenStyle.TextSecondary, TextAnchor.MiddleLeft);
+        hint.RectTransform.Inset(ScreenStyle.SmallGap, 0f, searchRight, 0f);
+
+        var status = bar.GameObject.AddComponent(new LibraryStatusComponent
+        {
+            SearchText = search,
+            SearchHint = hint.GameObject.GetComponent<TextLocalizedComponent>()!,
+            CountText = count.GameObject.GetComponent<TextLocalizedComponent>()!,
+            ScanIndicator = spinner.GameObject,
+        });
+        return (status, rescan);
     }
 
     /// <summary>The row template: stretched across the list, anchored at its top edge, pivoted at its centre.</summary>

@@ -6,12 +6,15 @@ namespace Quelvar.Platform.Raylib.Audio;
 /// <summary>
 /// Decodes OGG Vorbis, MP3 and WAV through raylib into a clip of float samples. The format is told
 /// by the file's first bytes, not its name, and the bytes are handed over from memory, so no file
-/// name ever reaches native code. The raylib library shipped with the binding is built without
+/// name ever reaches native code. Decoding needs neither a window nor a sound device. The raylib library shipped with the binding is built without
 /// FLAC, so FLAC files go to the managed <see cref="FlacDecoder"/> instead.
 /// </summary>
 public sealed class RaylibAudioDecoder : IAudioDecoder
 {
     private readonly FlacDecoder flac = new();
+
+    // Without a window nobody else has turned raylib's notes about every loaded wave down to warnings.
+    static RaylibAudioDecoder() => RaylibApi.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
 
     public unsafe AudioClip Decode(string name, byte[] data)
     {

@@ -77,6 +77,8 @@ public sealed class RaylibInput : IDisposable
         }
 
         state.SetKey(Key.Shift, RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift));
+        ReadTyping();
+        if (RL.IsFileDropped()) ReadDropped();
         RaylibGamepad.Poll(state);
 
         var wasDown = leftDown;
@@ -99,6 +101,35 @@ public sealed class RaylibInput : IDisposable
         }
 
         tracker.Flush(state);
+    }
+
+    private void ReadTyping()
+    {
+        Span<char> utf16 = stackalloc char[2];
+        for (var codepoint = RL.GetCharPressed(); codepoint != 0; codepoint = RL.GetCharPressed())
+        {
+            if (!System.Text.Rune.TryCreate(codepoint, out var rune) || System.Text.Rune.IsControl(rune)) continue;
+            var length = rune.EncodeToUtf16(utf16);
+            for (var i = 0; i < length; i++) state.Type(utf16[i]);
+        }
+
+        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) state.Erase();
+    }
+
+    private unsafe void ReadDropped()
+    {
+        var dropped = RL.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < dropped.Count; i++)
+            {
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)dropped.Paths[i]) is { Length: > 0 } path) state.Drop(path);
+            }
+        }
+        finally
+        {
+            RL.UnloadDroppedFiles(dropped);
+        }
     }
 
     public void Dispose() => buttonEvents.Dispose();

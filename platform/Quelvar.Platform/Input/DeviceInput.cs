@@ -32,6 +32,15 @@ public static class DeviceInput
 
     public static float ScrollWheel => Current.ScrollWheel;
 
+    /// <summary>The text typed in this frame.</summary>
+    public static ReadOnlySpan<char> TypedText => Current.TypedText;
+
+    /// <summary>How many times Backspace went down or repeated in this frame.</summary>
+    public static int Erases => Current.Erases;
+
+    /// <summary>The files and folders dropped onto the window in this frame.</summary>
+    public static IReadOnlyList<string> DroppedFiles => Current.DroppedFiles;
+
     /// <summary>Whether a keyboard key is held down in this frame.</summary>
     public static bool IsKeyDown(Key key) => Current.IsKeyDown(key);
 

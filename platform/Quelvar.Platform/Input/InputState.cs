@@ -23,6 +23,9 @@ public sealed class InputState
     private readonly bool[] heldPadButtons = new bool[Enum.GetValues<PadButton>().Length];
     private readonly bool[] pressedPadButtons = new bool[Enum.GetValues<PadButton>().Length];
     private Vector2 leftStick;
+    private char[] typed = new char[16];
+    private int typedCount;
+    private readonly List<string> droppedFiles = new();
 
     public int TouchCount { get; private set; }
 
@@ -39,6 +42,29 @@ public sealed class InputState
 
     /// <summary>Wheel movement of this frame in notches; positive away from the user.</summary>
     public float ScrollWheel { get; set; }
+
+    /// <summary>The text typed in this frame, in the order typed (the keyboard's layout applied, control keys left out).</summary>
+    public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
+
+    /// <summary>How many times the erase key (Backspace) went down or repeated in this frame.</summary>
+    public int Erases { get; private set; }
+
+    /// <summary>The files and folders dropped onto the window in this frame, as full paths.</summary>
+    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+
+    /// <summary>Adds a typed character of this frame.</summary>
+    public void Type(char character)
+    {
+        if (typedCount == typed.Length) Array.Resize(ref typed, typed.Length * 2);
+        typed[typedCount++] = character;
+        LastDevice = InputDevice.Keyboard;
+    }
+
+    /// <summary>Counts a press of the erase key in this frame.</summary>
+    public void Erase() => Erases++;
+
+    /// <summary>Adds a file or folder dropped onto the window in this frame.</summary>
+    public void Drop(string path) => droppedFiles.Add(path);
 
     /// <summary>Whether <paramref name="key"/> is held down; a held key stays held from frame to frame.</summary>
     public bool IsKeyDown(Key key) => (uint)key < (uint)heldKeys.Length && heldKeys[(int)key];
@@ -95,12 +121,15 @@ public sealed class InputState
         heldPadButtons[(int)button] = down;
     }
 
-    /// <summary>Clears the per-frame values; the screen size, pointer position, held keys and buttons and the stick stay.</summary>
+    /// <summary>Clears the per-frame values (touches, keys pressed, typed text, dropped files); the screen size, pointer position, held keys and buttons and the stick stay.</summary>
     public void BeginFrame()
     {
         TouchCount = 0;
         BackKeyDown = false;
         ScrollWheel = 0f;
+        typedCount = 0;
+        Erases = 0;
+        if (droppedFiles.Count > 0) droppedFiles.Clear();
         Array.Clear(pressedKeys);
         Array.Clear(pressedPadButtons);
     }

@@ -18,6 +18,7 @@ public sealed class ScriptedInput
     private const int StickChannel = int.MinValue + 2;
     private const int KeyChannels = int.MinValue + 16;
     private const int PadChannels = int.MinValue + 64;
+    private const int TextChannel = int.MinValue + 3;
 
     private readonly InputState state = new();
     private readonly TouchTracker tracker = new();
@@ -75,12 +76,21 @@ public sealed class ScriptedInput
 
     public ScriptedInput PressBack() => Enqueue(CommandKind.Back, BackChannel, default);
 
+    /// <summary>Text typed in one frame.</summary>
+    public ScriptedInput Type(string text) => Enqueue(CommandKind.Type, 0, default, text: text);
+
+    /// <summary>Backspace pressed in one frame: an erase and, as on the keyboard, the back key.</summary>
+    public ScriptedInput Erase() => Enqueue(CommandKind.Erase, 0, default);
+
+    /// <summary>Files or folders dropped onto the window in one frame.</summary>
+    public ScriptedInput Drop(params string[] paths) => Enqueue(CommandKind.Drop, 0, default, text: string.Join('\n', paths));
+
     /// <summary>Wheel notches over a point (the pointer moves there).</summary>
     public ScriptedInput Scroll(float notches, Vector2 position) => Enqueue(CommandKind.Scroll, 0, position, notches);
 
-    private ScriptedInput Enqueue(CommandKind kind, int fingerId, Vector2 position, float amount = 0f)
+    private ScriptedInput Enqueue(CommandKind kind, int fingerId, Vector2 position, float amount = 0f, string? text = null)
     {
-        commands.Enqueue(new Command(kind, fingerId, position, amount));
+        commands.Enqueue(new Command(kind, fingerId, position, amount, text));
         return this;
     }
 
@@ -93,7 +103,8 @@ public sealed class ScriptedInput
             var command = commands.Peek();
             var channel = command.Kind switch
             {
-                CommandKind.Back => BackChannel,
+                CommandKind.Back or CommandKind.Erase => BackChannel,
+                CommandKind.Type or CommandKind.Drop => TextChannel,
                 CommandKind.Scroll => WheelChannel,
                 CommandKind.Stick => StickChannel,
                 CommandKind.KeyDown or CommandKind.KeyUp => KeyChannels + command.FingerId,
@@ -119,6 +130,16 @@ public sealed class ScriptedInput
                     break;
                 case CommandKind.Back:
                     state.BackKeyDown = true;
+                    break;
+                case CommandKind.Erase:
+                    state.Erase();
+                    state.BackKeyDown = true;
+                    break;
+                case CommandKind.Type:
+                    foreach (var character in command.Text!) state.Type(character);
+                    break;
+                case CommandKind.Drop:
+                    foreach (var path in command.Text!.Split('\n')) state.Drop(path);
                     break;
                 case CommandKind.Scroll:
                     state.ScrollWheel += command.Amount;
@@ -160,8 +181,11 @@ public sealed class ScriptedInput
         PadDown,
         PadUp,
         Stick,
+        Type,
+        Erase,
+        Drop,
     }
 
     // FingerId names the key or the button for key and button commands.
-    private readonly record struct Command(CommandKind Kind, int FingerId, Vector2 Position, float Amount);
+    private readonly record struct Command(CommandKind Kind, int FingerId, Vector2 Position, float Amount, string? Text);
 }

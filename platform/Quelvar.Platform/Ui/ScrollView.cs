@@ -22,6 +22,9 @@ public sealed class ScrollView : Component
     /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float WheelStep { get; set; } = 120f;
 
+    /// <summary>A wheel notch lands on a whole number of <see cref="WheelStep"/>s (a list scrolls by whole rows).</summary>
+    public bool SnapWheelToSteps { get; set; }
+
     /// <summary>Fraction of the speed kept after one second of gliding.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
@@ -54,6 +57,15 @@ public sealed class ScrollView : Component
         set => Offset = (1f - Math.Clamp(value, 0f, 1f)) * MaxOffset;
     }
 
+    // Whole steps from the nearest step boundary in the wheel's direction; even a small touchpad notch moves one step.
+    private float SnappedStep(float wheel)
+    {
+        var steps = Offset / WheelStep;
+        var notches = MathF.Max(1f, MathF.Round(MathF.Abs(wheel)));
+        var target = wheel > 0f ? MathF.Ceiling(steps - 1e-3f) - notches : MathF.Floor(steps + 1e-3f) + notches;
+        return target * WheelStep;
+    }
+
     protected override void OnDisable()
     {
         dragFinger = -1;
@@ -70,7 +82,7 @@ public sealed class ScrollView : Component
         if (wheel != 0f && DeviceInput.PointerPosition is { } pointer && viewport.Contains(pointer))
         {
             velocity = 0f;
-            Offset -= wheel * WheelStep;
+            Offset = SnapWheelToSteps && WheelStep > 0f ? SnappedStep(wheel) : Offset - wheel * WheelStep;
         }
 
         foreach (var touch in DeviceInput.Touches)

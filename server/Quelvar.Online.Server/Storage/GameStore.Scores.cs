@@ -7,16 +7,17 @@ namespace Quelvar.Online.Server.Storage;
 /// <summary>Leaderboards: each player's best, bucket counts for ranks, and scores held for review.</summary>
 internal sealed partial class GameStore
 {
-    // Ahead of (value, achieved, player) in board order: a higher value, or the same one reached earlier.
-    private const string Ahead = "(value > @value OR (value = @value AND (achieved_ms < @achieved OR (achieved_ms = @achieved AND player_id < @player))))";
+    // Ahead of (value, achieved, player) in board order: a higher value, or the same one reached earlier. The plain
+    // bound on the value in front lets the database walk the board's index outwards from the player.
+    private const string Ahead = "value >= @value AND (value > @value OR achieved_ms < @achieved OR (achieved_ms = @achieved AND player_id < @player))";
+    private const string Behind = "value <= @value AND (value < @value OR achieved_ms > @achieved OR (achieved_ms = @achieved AND player_id > @player))";
+
     // How many rows are ahead of @value: whole coarse buckets above, fine buckets above inside its coarse one, and higher rows in its own fine bucket.
     private const string RankSql = """
         SELECT (SELECT COALESCE(SUM(count), 0) FROM score_buckets WHERE board = @board AND level = 1 AND bucket > @coarse)
              + (SELECT COALESCE(SUM(count), 0) FROM score_buckets WHERE board = @board AND level = 0 AND bucket > @fine AND bucket < @coarse_end)
              + (SELECT COUNT(*) FROM scores WHERE board = @board AND value > @value AND value < @fine_end)
         """;
-
-    private const string Behind = "(value < @value OR (value = @value AND (achieved_ms > @achieved OR (achieved_ms = @achieved AND player_id > @player))))";
 
     public sealed record HeldScore(long Id, string Board, string PlayerId, string DisplayName, long Value, long SubmittedMs, string State);
 
@@ -202,22 +203,23 @@ internal sealed partial class GameStore
                     cancellation, ("board", board), ("player", playerId), ("value", value), ("at", achieved), ("state", keepAs));
             }
 
-            await Execute(connection, transaction, "DELETE FROM scores WHERE board = @board AND player_id = @player", cancellation, ("board", board), ("player", playerId));
-            await MoveCounts(connection, transaction, board, value, null, cancellation);
+            await MoveCounts(connection, transaction, board, value, null, "DELETE FROM scores WHERE board = @board AND player_id = @player;\n", [("player", playerId)], cancellation);
         }
     }
 
-    private static async Task SetBest(DbConnection connection, DbTransaction transaction, string board, string playerId, long? previous, long value, long achievedMs, CancellationToken cancellation)
-    {
-        await Execute(connection, transaction, """
+    private static Task SetBest(DbConnection connection, DbTransaction transaction, string board, string playerId, long? previous, long value, long achievedMs, CancellationToken cancellation) =>
+        MoveCounts(connection, transaction, board, previous, value, """
             INSERT INTO scores (board, player_id, value, achieved_ms) VALUES (@board, @player, @value, @achieved)
-            ON CONFLICT (board, player_id) DO UPDATE SET value = excluded.value, achieved_ms = excluded.achieved_ms
-            """, cancellation, ("board", board), ("player", playerId), ("value", value), ("achieved", achievedMs));
-        await MoveCounts(connection, transaction, board, previous, value, cancellation);
-    }
+            ON CONFLICT (board, player_id) DO UPDATE SET value = excluded.value, achieved_ms = excluded.achieved_ms;
 
-    /// <summary>Moves one entry's counts from the buckets of <paramref name="from"/> to those of <paramref name="to"/> (either may be none), in ascending bucket order.</summary>
-    private static async Task MoveCounts(DbConnection connection, DbTransaction transaction, string board, long? from, long? to, CancellationToken cancellation)
+            """, [("player", playerId), ("value", value), ("achieved", achievedMs)], cancellation);
+
+    /// <summary>
+    /// Runs <paramref name="first"/> and moves one entry's counts from the buckets of <paramref name="from"/> to those of
+    /// <paramref name="to"/> (either may be none), in ascending bucket order, all in one batch of statements.
+    /// </summary>
+    private static async Task MoveCounts(DbConnection connection, DbTransaction transaction, string board, long? from, long? to,
+        string first, (string, object?)[] firstParameters, CancellationToken cancellation)
     {
         var changes = new SortedDictionary<(long Level, long Bucket), long>();
         void Add(long value, long delta)
@@ -231,8 +233,8 @@ internal sealed partial class GameStore
 
         if (from is { } old) Add(old, -1);
         if (to is { } next) Add(next, 1);
-        var sql = new System.Text.StringBuilder();
-        var parameters = new List<(string, object?)> { ("board", board) };
+        var sql = new System.Text.StringBuilder(first);
+        var parameters = new List<(string, object?)>(firstParameters) { ("board", board) };
         foreach (var ((level, bucket), delta) in changes.Where(c => c.Value != 0))
         {
             var n = parameters.Count;
@@ -244,7 +246,7 @@ internal sealed partial class GameStore
             parameters.AddRange([($"l{n}", level), ($"b{n}", bucket), ($"d{n}", delta)]);
         }
 
-        if (sql.Length > 0) await Execute(connection, transaction, sql.ToString(), cancellation, [.. parameters]);
+        await Execute(connection, transaction, sql.ToString(), cancellation, [.. parameters]);
     }
 
     private static async Task<long> RankOf(DbConnection connection, DbTransaction? transaction, string board, long value, CancellationToken cancellation) =>

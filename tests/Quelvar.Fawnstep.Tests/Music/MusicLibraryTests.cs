@@ -176,6 +176,69 @@ public sealed class MusicLibraryTests
         Assert.Single(LibraryIndex.Load(cache.Path).Files);
     }
 
+    [Theory]
+    [InlineData("""{"Version":2,"Files":[null]}""", "has an empty entry")]
+    [InlineData("""{"Version":2,"Files":[{"Size":3,"ModifiedTicks":1}]}""", "has an entry without a path")]
+    [InlineData("""{"Version":2,"Files":[{"Path":"   ","Size":3,"ModifiedTicks":1}]}""", "has an entry without a path")]
+    [InlineData("""{"Version":2,"Files":[{"Path":"../../etc/passwd","Size":3,"ModifiedTicks":1}]}""", "outside the music folder")]
+    [InlineData("""{"Version":2,"Files":[{"Path":"song.wav","Size":-5,"ModifiedTicks":1}]}""", "negative size")]
+    [InlineData("""{"Version":2,"Files":[{"Path":"song.wav","Size":1,"ModifiedTicks":1},{"Path":"song.wav","Size":1,"ModifiedTicks":1}]}""", "lists 'song.wav' twice")]
+    [InlineData("""{"Version":2,"Files":null}""", "has no list of files")]
+    public void An_index_with_an_unusable_entry_is_rebuilt_and_every_start_after_works(string json, string problem)
+    {
+        using var music = new TempFolder();
+        using var cache = new TempFolder();
+        music.Write("song.wav", TagFixtures.Wav(64, ("INAM", "Real Title")));
+        cache.Write(LibraryIndex.FileName, System.Text.Encoding.UTF8.GetBytes(json));
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+
+        Assert.Equal("Real Title", Assert.Single(new MusicLibraryScanner(music.Path, cache.Path, all).Scan()).Title);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(problem) && e.Message.EndsWith("it is rebuilt.", StringComparison.Ordinal));
+        Assert.Equal("song.wav", Assert.Single(LibraryIndex.Load(cache.Path).Files).Path);
+        Assert.Equal("Real Title", Assert.Single(new MusicLibraryScanner(music.Path, cache.Path, all).Scan()).Title);
+    }
+
+    [Fact]
+    public void A_run_listing_fewer_formats_keeps_the_others_in_the_shared_index()
+    {
+        using var music = new TempFolder();
+        using var cache = new TempFolder();
+        music.Write("a.wav", TagFixtures.Wav());
+        music.Write("b.ogg", TagFixtures.Ogg("TITLE=Kept"));
+        music.Write("c.mp3", TagFixtures.Mp3());
+
+        var wavOnly = new MusicLibraryScanner(music.Path, cache.Path, new HashSet<string>(StringComparer.OrdinalIgnoreCase) { ".wav" }).Scan();
+
+        Assert.Equal("a", Assert.Single(wavOnly).Title);
+        Assert.Equal(["a.wav", "b.ogg", "c.mp3"], LibraryIndex.Load(cache.Path).Files.Select(f => f.Path));
+        Assert.Equal(3, new MusicLibraryScanner(music.Path, cache.Path, all).Scan().Count);
+    }
+
+    [Fact]
+    public void Twenty_thousand_nested_files_of_every_format_are_all_listed_with_and_without_the_index()
+    {
+        using var music = new TempFolder(inMemory: true);
+        using var cache = new TempFolder(inMemory: true);
+        byte[][] kinds = [TagFixtures.Wav(16), TagFixtures.Ogg("TITLE=x"), TagFixtures.Mp3(), TagFixtures.Flac("TITLE=x")];
+        string[] names = [".wav", ".ogg", ".mp3", ".flac"];
+        for (var i = 0; i < 20_000; i++) music.Write($"artist{i % 40}/album{i % 7}/track{i}{names[i % 4]}", kinds[i % 4]);
+        // A few damaged ones among them: each gives one warning, whichever worker read it.
+        for (var i = 0; i < 50; i++) music.Write($"broken/bad{i}.ogg", "not audio at all, just text"u8.ToArray());
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+        var groups = 0;
+
+        var first = new MusicLibraryScanner(music.Path, cache.Path, all).Scan(_ => groups++);
+        var indexed = new MusicLibraryScanner(music.Path, cache.Path, all).Scan();
+
+        Assert.Equal(20_000, first.Count);
+        Assert.Equal(20_000, first.Select(t => t.Id).Distinct().Count());
+        Assert.True(groups >= 1);
+        Assert.Equal(first.Select(t => t.Id), indexed.Select(t => t.Id));
+        Assert.Equal(100, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("skipped 'broken/bad")));
+    }
+
     [Fact]
     public void A_missing_folder_lists_nothing_and_says_so()
     {

@@ -3,9 +3,15 @@ namespace Quelvar.Fawnstep.Tests.Music;
 /// <summary>A fresh folder under the system's temporary folder, removed again on dispose.</summary>
 internal sealed class TempFolder : IDisposable
 {
-    public TempFolder() => Directory.CreateDirectory(Path);
+    /// <param name="inMemory">Under the memory file system where there is one: a library of thousands of files is written and removed there in a moment, without loading the disk the other test runs share.</param>
+    public TempFolder(bool inMemory = false)
+    {
+        var root = inMemory && Directory.Exists("/dev/shm") ? "/dev/shm" : System.IO.Path.GetTempPath();
+        Path = System.IO.Path.Combine(root, "fawnstep-music-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
 
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fawnstep-music-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; }
 
     public string Write(string relative, byte[] content)
     {

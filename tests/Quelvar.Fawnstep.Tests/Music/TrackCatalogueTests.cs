@@ -16,7 +16,7 @@ public sealed class TrackCatalogueTests
     ];
 
     [Fact]
-    public void Built_in_tracks_come_first_then_the_players_each_by_genre_and_title()
+    public async Task Built_in_tracks_come_first_then_the_players_each_by_genre_and_title()
     {
         using var music = new TempFolder();
         music.Write("Zed - Anthem.wav", TagFixtures.Wav(64, ("IGNR", "Metal")));
@@ -25,6 +25,7 @@ public sealed class TrackCatalogueTests
         music.Write("Cee - Song.wav", TagFixtures.Wav());
 
         var catalogue = TrackCatalogue.Create(builtIn, new TrackCatalogueOptions { MusicFolder = music.Path });
+        await catalogue.WhenScanned;
 
         Assert.Equal(["beta", "Zeta", "Alpha", "Song", "Anthem", "aria", "Waltz"], catalogue.Tracks.Select(t => t.Title));
         Assert.Equal([true, true, true, false, false, false, false], catalogue.Tracks.Select(t => t.IsBuiltIn));
@@ -80,7 +81,7 @@ public sealed class TrackCatalogueTests
     }
 
     [Fact]
-    public void A_players_file_is_decoded_when_asked_for_and_a_bad_one_is_logged_once()
+    public async Task A_players_file_is_decoded_when_asked_for_and_a_bad_one_is_logged_once()
     {
         using var music = new TempFolder();
         music.Write("good.wav", TagFixtures.Wav(100));
@@ -90,6 +91,7 @@ public sealed class TrackCatalogueTests
         var log = new MemoryLogSink();
         using var _ = Log.Use(log);
         var catalogue = TrackCatalogue.Create([], new TrackCatalogueOptions { MusicFolder = music.Path, Decoder = new WavDecoder() });
+        await catalogue.WhenScanned;
 
         var good = catalogue.Tracks.Single(t => t.Title == "good").GetClip();
         var twelve = catalogue.Tracks.Single(t => t.Title == "twelve-bit");
@@ -102,7 +104,7 @@ public sealed class TrackCatalogueTests
     }
 
     [Fact]
-    public void Without_a_decoder_only_wav_files_are_listed()
+    public async Task Without_a_decoder_only_wav_files_are_listed()
     {
         using var music = new TempFolder();
         music.Write("one.wav", TagFixtures.Wav());
@@ -110,7 +112,75 @@ public sealed class TrackCatalogueTests
         music.Write("three.ogg", TagFixtures.Ogg());
 
         var catalogue = TrackCatalogue.Create([], new TrackCatalogueOptions { MusicFolder = music.Path });
+        await catalogue.WhenScanned;
 
         Assert.Equal("one", Assert.Single(catalogue.Tracks).Title);
+    }
+
+    [Fact]
+    public async Task Dropped_files_and_folders_are_copied_into_the_music_folder_and_listed()
+    {
+        using var music = new TempFolder();
+        using var outside = new TempFolder();
+        music.Write("Cee - Song.wav", TagFixtures.Wav());
+        var single = outside.Write("Dee - Single.wav", TagFixtures.Wav());
+        outside.Write("Album/Disc 1/Eff - First.ogg", TagFixtures.Ogg());
+        outside.Write("Album/cover.jpg", [1, 2, 3]);
+        var clash = outside.Write("clash/Cee - Song.wav", TagFixtures.Wav(80));
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+        var catalogue = TrackCatalogue.Create([], new TrackCatalogueOptions { MusicFolder = music.Path, Decoder = new WavDecoder() });
+        await catalogue.WhenScanned;
+
+        await catalogue.Import([single, Path.Combine(outside.Path, "Album"), clash, Path.Combine(music.Path, "Cee - Song.wav"), Path.Combine(outside.Path, "Album", "cover.jpg")]);
+        await catalogue.WhenScanned;
+
+        Assert.True(File.Exists(single), "a dropped file is copied, not moved");
+        Assert.True(File.Exists(Path.Combine(music.Path, "Album", "Disc 1", "Eff - First.ogg")));
+        Assert.False(File.Exists(Path.Combine(music.Path, "Album", "cover.jpg")));
+        Assert.Equal(80, new WavDecoder().Decode("x", File.ReadAllBytes(Path.Combine(music.Path, "Cee - Song (2).wav"))).FrameCount);
+        Assert.Equal(["First", "Single", "Song", "Song (2)"], catalogue.Tracks.Select(t => t.Title).Order());
+        Assert.Contains(log.Entries, e => e.Message.Contains("not added") && e.Message.Contains("cover.jpg") && e.Message.Contains("not an OGG, MP3, FLAC or WAV file"));
+        Assert.Contains(log.Entries, e => e.Message.Contains("is already in the music folder"));
+        Assert.Empty(Directory.GetFiles(music.Path, "*.part", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public async Task The_built_in_tracks_are_listed_at_once_and_the_players_join_when_found_and_on_rescan()
+    {
+        using var music = new TempFolder();
+        music.Write("Cee - Song.wav", TagFixtures.Wav());
+        using var walkMayGo = new ManualResetEventSlim();
+        var catalogue = TrackCatalogue.Create(builtIn, new TrackCatalogueOptions
+        {
+            MusicFolder = music.Path,
+            ListFolder = folder =>
+            {
+                walkMayGo.Wait(TimeSpan.FromSeconds(30));
+                return new DirectoryInfo(folder).EnumerateFileSystemInfos();
+            },
+        });
+
+        Assert.True(catalogue.IsScanning);
+        Assert.Equal(3, catalogue.Tracks.Count);
+        var before = catalogue.Version;
+        walkMayGo.Set();
+        await catalogue.WhenScanned;
+        Assert.False(catalogue.IsScanning);
+        Assert.Equal(1, catalogue.FoundCount);
+        Assert.True(catalogue.Version > before);
+        var song = catalogue.Tracks.Single(t => t.Title == "Song");
+
+        music.Write("Dee - Later.wav", TagFixtures.Wav());
+        catalogue.Rescan();
+        await catalogue.WhenScanned;
+        Assert.Equal(["Later", "Song"], catalogue.Tracks.Skip(3).Select(t => t.Title).Order());
+        Assert.Same(song, catalogue.Find(song.Id));
+
+        File.Delete(Path.Combine(music.Path, "Cee - Song.wav"));
+        catalogue.Rescan();
+        await catalogue.WhenScanned;
+        Assert.Null(catalogue.Find(song.Id));
+        Assert.Equal(4, catalogue.Tracks.Count);
     }
 }

@@ -58,6 +58,7 @@ public class ScreenLayoutTests
     private static IEnumerable<string> KeysShownBy(TextLocalizedComponent localized) => localized.Name switch
     {
         "Genre" => Enum.GetValues<TrackFilters>().Select(f => f.GetName()),
+        "Count" => [LocalizationKeys.LibraryScanning, LocalizationKeys.LibraryCount],
         "Caption" when localized.Transform.Parent?.GameObject.Name == "SoundButton" => [LocalizationKeys.SoundOn, LocalizationKeys.SoundOff],
         "Text" when localized.Transform.Parent?.GameObject.Name == "ShareNotice" => ["Share.Opened", "Share.NoHandler", "Share.Failed"],
         "Title" when localized.Transform.Parent?.GameObject.Name == "PauseMenu" => [PauseMenuLayerUi.TitleKey, PauseMenuLayerUi.PausedTitleKey],

@@ -56,8 +56,8 @@ public class SettingsAndExitScreenTests
         Assert.Equal(SystemLanguage.Russian, game.Settings.Language);
         var russian = VisibleTexts(game);
         Assert.Equal(english.Select(t => t.Key), russian.Select(t => t.Key));
-        // The two levels are the only formatted texts here, both at their default of 100 %.
-        Assert.All(russian, t => Assert.Equal(game.Localization.GetLocalizedString(t.Key, SystemLanguage.Russian).Replace("{0}", "100", StringComparison.Ordinal), t.Text));
+        // Formatted texts (the two levels, the library's count) are compared around their numbers.
+        Assert.All(russian, t => Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(game.Localization.GetLocalizedString(t.Key, SystemLanguage.Russian)).Replace("\\{0}", "\\d+") + "$", t.Text));
         Assert.Contains(("Settings.Language", "Язык: русский"), russian);
         Assert.Contains(("Settings.SoundOn", "Звук: вкл."), russian);
         Assert.True(russian.Count(t => t.Text != english.First(e => e.Key == t.Key).Text) >= russian.Count - 1);
