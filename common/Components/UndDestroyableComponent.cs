@@ -29,13 +29,6 @@ public abstract class UndDestroyableComponent : Component
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    /// <summary>Forgets the kept types, for a fresh game host in the same process.</summary>
-    public static void ResetKeptTypes()
-    {
-        var keptTypes = EngineContext.Current.Part<KeptTypes>().Types;
-        lock (keptTypes) keptTypes.Clear();
-    }
-
     private sealed class KeptTypes
     {
         public HashSet<Type> Types { get; } = new();

@@ -1,2 +1,3 @@
-// The container, the engine and the current scene are process-wide, so these tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test that drives an engine or the container does so in an engine context of its own, so
+// test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,2 +1,4 @@
-// The container, the engine and the current scene are process-wide, so these tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every host of these tests (the game, the level, the screens, the persistence harness) runs in an
+// engine context of its own, so test classes run side by side; the window tests share one window
+// and take turns in their own collection.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

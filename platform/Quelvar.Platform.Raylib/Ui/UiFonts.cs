@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Quelvar.Platform.Raylib.Text;
 using Quelvar.Platform.Ui;
 using Raylib_cs;
@@ -5,19 +7,23 @@ using Raylib_cs;
 namespace Quelvar.Platform.Raylib.Ui;
 
 /// <summary>
-/// The UI's TrueType font with Latin and Cyrillic glyphs, loaded from bytes (the face the shared
+/// The UI's TrueType font with Latin, Greek and Cyrillic glyphs, loaded from bytes (the face the shared
 /// <see cref="FontLibrary"/> found). Glyphs are rasterised
 /// at the exact pixel size they are drawn at (atlases are cached per size, the least recently used
 /// dropped), so text is crisp at any window size; advances come from one reference atlas, so
 /// measuring and drawing agree. A size not seen before is rasterised on a worker; until it is in,
 /// a frame or a few later, its text is drawn scaled from the nearest atlas at hand, so no frame
-/// waits for one. Needs a window (a graphics context); main thread only.
+/// waits for one. A character the font lacks is drawn as a box (a combining mark it lacks, as
+/// nothing), measured as it is drawn, so the rest of a line keeps its place. Needs a window (a graphics context); main thread only.
 /// </summary>
 public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
     /// <summary>Pixel size of the atlas advances are measured in.</summary>
     public const int ReferenceSize = 64;
     public const float LineHeightFactor = 1.2f;
+
+    /// <summary>Drawn for a character the font cannot draw: a white square.</summary>
+    public const int Replacement = 0x25A1;
     private const int MaxAtlases = 24;
     private const int MinPixelSize = 4;
     private const int MaxPixelSize = 320;
@@ -29,6 +35,7 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private readonly Dictionary<int, FontAtlasJob> making = new();
     private readonly List<int> recentSizes = new();
     private readonly Dictionary<int, float> advances = new();
+    private readonly Dictionary<int, int> drawable = new();
     private readonly Font reference;
     private bool disposed;
 
@@ -97,18 +104,41 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         return made;
     }
 
-    /// <summary>Whether the font has a glyph of its own for <paramref name="codepoint"/> (else the fallback '?' is drawn).</summary>
+    /// <summary>Whether the font has a glyph of its own for <paramref name="codepoint"/> (else <see cref="Drawable"/> stands in).</summary>
     public bool HasGlyph(int codepoint)
     {
         var index = Raylib_cs.Raylib.GetGlyphIndex(reference, codepoint);
         return reference.Glyphs[index].Value == codepoint;
     }
 
-    /// <summary>Advance of a codepoint in reference pixels.</summary>
+    /// <summary>
+    /// What is drawn for <paramref name="codepoint"/>: itself when the font has it; nothing (0) for a
+    /// combining mark, joiner or variation selector it lacks, so the letter before it stays as it is;
+    /// else <see cref="Replacement"/>, a box that shows something is there without passing for a '?'
+    /// the text really holds.
+    /// </summary>
+    public int Drawable(int codepoint)
+    {
+        if (drawable.TryGetValue(codepoint, out var shown)) return shown;
+        if (codepoint is ' ' or '\t' || HasGlyph(codepoint)) shown = codepoint;
+        else if (Rune.IsValid(codepoint) && Rune.GetUnicodeCategory(new Rune(codepoint)) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.Format) shown = 0;
+        else shown = HasGlyph(Replacement) ? Replacement : '?';
+        drawable[codepoint] = shown;
+        return shown;
+    }
+
+    /// <summary>Advance of a codepoint in reference pixels: that of what is drawn for it.</summary>
     public float Advance(int codepoint)
     {
         if (advances.TryGetValue(codepoint, out var advance)) return advance;
-        var index = Raylib_cs.Raylib.GetGlyphIndex(reference, codepoint);
+        var shown = Drawable(codepoint);
+        if (shown == 0)
+        {
+            advances[codepoint] = 0f;
+            return 0f;
+        }
+
+        var index = Raylib_cs.Raylib.GetGlyphIndex(reference, shown);
         var glyph = reference.Glyphs[index];
         advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : reference.Recs[index].Width;
         advances[codepoint] = advance;
@@ -177,10 +207,11 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     {
         var list = new List<int>();
         for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x24F; c++) list.Add(c);
+        for (var c = 0x384; c <= 0x3CE; c++) list.Add(c);
         for (var c = 0x400; c <= 0x45F; c++) list.Add(c);
         for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
-        list.AddRange([0x2116, 0x20BD, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713]);
+        list.AddRange([0x2116, 0x20BD, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713, Replacement]);
         return list.ToArray();
     }
 }

@@ -222,7 +222,8 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         for (var i = 0; i < text.Length; i++)
         {
             var codepoint = UiFonts.NextCodepoint(text, ref i);
-            if (codepoint != ' ' && codepoint != '\t') RL.DrawTextCodepoint(font, codepoint, new Vector2(MathF.Round(x), y), pixelSize, color);
+            var shown = fonts.Drawable(codepoint);
+            if (shown is not (0 or ' ' or '\t')) RL.DrawTextCodepoint(font, shown, new Vector2(MathF.Round(x), y), pixelSize, color);
             x += fonts.Advance(codepoint) * advanceScale;
         }
     }

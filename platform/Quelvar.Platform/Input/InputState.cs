@@ -26,6 +26,8 @@ public sealed class InputState
     private char[] typed = new char[16];
     private int typedCount;
     private readonly List<string> droppedFiles = new();
+    private int frameErases;
+    private bool laterStep;
 
     public int TouchCount { get; private set; }
 
@@ -44,13 +46,17 @@ public sealed class InputState
     public float ScrollWheel { get; set; }
 
     /// <summary>The text typed in this frame, in the order typed (the keyboard's layout applied, control keys left out).</summary>
-    public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
+    public ReadOnlySpan<char> TypedText => typed.AsSpan(0, laterStep ? 0 : typedCount);
 
     /// <summary>How many times the erase key (Backspace) went down or repeated in this frame.</summary>
-    public int Erases { get; private set; }
+    public int Erases
+    {
+        get => laterStep ? 0 : frameErases;
+        private set => frameErases = value;
+    }
 
     /// <summary>The files and folders dropped onto the window in this frame, as full paths.</summary>
-    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+    public IReadOnlyList<string> DroppedFiles => laterStep ? [] : droppedFiles;
 
     /// <summary>Adds a typed character of this frame.</summary>
     public void Type(char character)
@@ -61,7 +67,7 @@ public sealed class InputState
     }
 
     /// <summary>Counts a press of the erase key in this frame.</summary>
-    public void Erase() => Erases++;
+    public void Erase() => frameErases++;
 
     /// <summary>Adds a file or folder dropped onto the window in this frame.</summary>
     public void Drop(string path) => droppedFiles.Add(path);
@@ -138,7 +144,7 @@ public sealed class InputState
     /// Shapes the frame's input for logic step <paramref name="step"/> of <paramref name="steps"/>
     /// (called before each step of a long frame): a moving finger moves by an equal share in
     /// every step and reaches its frame position in the last; a finger begins or ends, the back
-    /// key, the wheel and key or pad-button presses act, in the first step only.
+    /// key, the wheel, key or pad-button presses, typing and drops act, in the first step only.
     /// </summary>
     public void BeginStep(int step, int steps)
     {
@@ -180,6 +186,8 @@ public sealed class InputState
 
         BackKeyDown = step == 0 && frameBackKeyDown;
         ScrollWheel = step == 0 ? frameScrollWheel : 0f;
+        // Typing, erases and drops act once, like a key press: later steps see none.
+        laterStep = step > 0;
     }
 
     /// <summary>After the last logic step of a long frame: the frame's own input again, for whatever reads it until the next frame.</summary>
@@ -192,6 +200,7 @@ public sealed class InputState
         ScrollWheel = frameScrollWheel;
         Array.Copy(framePressedKeys, pressedKeys, pressedKeys.Length);
         Array.Copy(framePressedPadButtons, pressedPadButtons, pressedPadButtons.Length);
+        laterStep = false;
     }
 
     private static bool[] Keep(bool[] source, bool[] copy)

@@ -9,8 +9,15 @@ namespace Quelvar.Platform.Rendering;
 /// </summary>
 public static class SceneCameras
 {
-    private static readonly List<CameraRig> Rigs = new();
-    private static readonly List<Camera> Cameras = new();
+    // Scratch lists of each thread: hosts on different threads draw at the same time.
+    [ThreadStatic]
+    private static List<CameraRig>? rigList;
+    [ThreadStatic]
+    private static List<Camera>? cameraList;
+
+    private static List<CameraRig> Rigs => rigList ??= new List<CameraRig>();
+
+    private static List<Camera> Cameras => cameraList ??= new List<Camera>();
 
     public static bool TryGetView(Scene.Scene scene, out CameraView view)
     {

@@ -13,8 +13,6 @@ public static class SceneLoader
 
     public static void Register(int buildIndex, string name, Action<Scene> build) => scenes[buildIndex] = (name, build);
 
-    public static void Clear() => scenes.Clear();
-
     /// <summary>Asks for the scene of <paramref name="buildIndex"/>; it replaces the current one once this frame has ended.</summary>
     public static void LoadScene(int buildIndex)
     {

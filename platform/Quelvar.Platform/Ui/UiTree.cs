@@ -12,24 +12,32 @@ namespace Quelvar.Platform.Ui;
 /// </summary>
 public static class UiTree
 {
-    private static readonly List<Canvas> canvases = new();
-    private static readonly List<UiDrawItem> hitItems = new();
+    // Scratch lists of each thread: hosts on different threads lay out and hit-test at the same time.
+    [ThreadStatic]
+    private static List<Canvas>? canvasList;
+    [ThreadStatic]
+    private static List<UiDrawItem>? hitList;
+
+    private static List<Canvas> canvases => canvasList ??= new List<Canvas>();
+
+    private static List<UiDrawItem> hitItems => hitList ??= new List<UiDrawItem>();
 
     /// <summary>Lays every live canvas out for <paramref name="screenSize"/> and fills <paramref name="items"/> in draw order.</summary>
     public static void BuildDrawList(Scene.Scene scene, Vector2 screenSize, List<UiDrawItem> items)
     {
         ArgumentNullException.ThrowIfNull(scene);
         items.Clear();
-        canvases.Clear();
-        scene.FindLive(canvases);
-        SortBySortOrder(canvases);
-        for (var i = 0; i < canvases.Count; i++)
+        var live = canvases;
+        live.Clear();
+        scene.FindLive(live);
+        SortBySortOrder(live);
+        for (var i = 0; i < live.Count; i++)
         {
-            canvases[i].ApplyScreenSize(screenSize);
-            Visit(canvases[i].Transform, ScreenRect.Infinite, false, items);
+            live[i].ApplyScreenSize(screenSize);
+            Visit(live[i].Transform, ScreenRect.Infinite, false, items);
         }
 
-        canvases.Clear();
+        live.Clear();
     }
 
     /// <summary>
@@ -41,10 +49,11 @@ public static class UiTree
         results.Clear();
         var engine = Core.Engine.CurrentOrNull;
         if (engine is null) return;
-        BuildDrawList(engine.Scene, DeviceInput.ScreenSize, hitItems);
-        for (var i = hitItems.Count - 1; i >= 0; i--)
+        var hits = hitItems;
+        BuildDrawList(engine.Scene, DeviceInput.ScreenSize, hits);
+        for (var i = hits.Count - 1; i >= 0; i--)
         {
-            var item = hitItems[i];
+            var item = hits[i];
             var graphic = item.Graphic;
             if (!graphic.RaycastTarget) continue;
             if (item.Clipped && !item.Clip.Contains(screenPoint)) continue;
@@ -52,7 +61,7 @@ public static class UiTree
             if (!results.Contains(graphic.GameObject)) results.Add(graphic.GameObject);
         }
 
-        hitItems.Clear();
+        hits.Clear();
     }
 
     private static void Visit(Transform transform, ScreenRect clip, bool clipped, List<UiDrawItem> items)

@@ -5,8 +5,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Common.Tests.Audio;
 
-public class AudioBandSystemTests
+public class AudioBandSystemTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new(0.5f);
     private readonly AudioBandSystem bands = new();
 

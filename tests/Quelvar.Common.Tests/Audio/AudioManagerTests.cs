@@ -11,8 +11,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Common.Tests.Audio;
 
-public class AudioManagerTests
+public class AudioManagerTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private const float Frame = 0.05f;
 
     private readonly HeadlessDriver driver = new(Frame);

@@ -8,8 +8,12 @@ using Quelvar.Platform.Timing;
 
 namespace Quelvar.Common.Tests.Coroutines;
 
-public class CoroutineBuilderTests
+public class CoroutineBuilderTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new(1f / 64f);
     private readonly CoroutineFactory factory;
     private readonly List<string> log = new();

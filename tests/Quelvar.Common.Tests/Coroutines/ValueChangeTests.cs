@@ -8,8 +8,12 @@ using Quelvar.Platform.Timing;
 
 namespace Quelvar.Common.Tests.Coroutines;
 
-public class ValueChangeTests
+public class ValueChangeTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new(1f / 64f);
     private readonly CoroutineFactory factory;
 

@@ -10,19 +10,15 @@ namespace Quelvar.Common.Tests.Loading;
 
 public class LoadingComponentsTests : IDisposable
 {
+    private readonly EngineContext context = new();
     private readonly HeadlessDriver driver = new(0.125f);
 
     public LoadingComponentsTests()
     {
-        DiContainer.Reset();
         DiContainer.RegisterInstance(new CoroutineFactory(new GameObject("host").AddComponent<Host>()));
     }
 
-    public void Dispose()
-    {
-        DiContainer.Reset();
-        SceneLoader.Clear();
-    }
+    public void Dispose() => context.Dispose();
 
     [Fact]
     public void SplashFadesAllGraphicsTogetherAndHidesAfterTheLastFade()

@@ -1,12 +1,13 @@
 using Assets.Common.Scripts.DependencyInjection;
+using Quelvar.Platform.Core;
 
 namespace Quelvar.Common.Tests.Spine;
 
 public class DiContainerTests : IDisposable
 {
-    public DiContainerTests() => DiContainer.Reset();
+    private readonly EngineContext context = new();
 
-    public void Dispose() => DiContainer.Reset();
+    public void Dispose() => context.Dispose();
 
     [Fact]
     public void KeysAreTheNamedTypeAndDuplicatesFailWithTheTypeName()

@@ -7,8 +7,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Common.Tests.Spine;
 
-public class MessagingHubTests
+public class MessagingHubTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly MessagingHub hub = new();
     private readonly List<string> log = new();
 

@@ -1,14 +1,18 @@
+using System.Numerics;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Models.Pooling;
 using Assets.Common.Scripts.Systems;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Scene;
-using System.Numerics;
 
 namespace Quelvar.Common.Tests.Spine;
 
-public class ObjectPoolingSystemTests
+public class ObjectPoolingSystemTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new(0.1f);
     private readonly ObjectPoolingSystem pool;
     private readonly GameObjectTemplate tiles;

@@ -8,11 +8,10 @@ public class TickSystemTests : IDisposable
 {
     private const float FrameTime = 0.4f;
 
+    private readonly EngineContext context = new();
     private readonly TickSystem tickSystem = new();
 
-    public TickSystemTests() => DiContainer.Reset();
-
-    public void Dispose() => DiContainer.Reset();
+    public void Dispose() => context.Dispose();
 
     [Fact]
     public void IntervalsDecideWhichFramesRunAndTheRemainderIsDropped()

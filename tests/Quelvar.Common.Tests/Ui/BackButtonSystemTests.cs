@@ -1,10 +1,15 @@
 using Assets.Common.Scripts.Contracts.Systems;
 using Assets.Common.Scripts.Systems;
+using Quelvar.Platform.Core;
 
 namespace Quelvar.Common.Tests.Ui;
 
-public class BackButtonSystemTests
+public class BackButtonSystemTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly UiTestBed bed = new();
     private readonly List<string> calls = new();
 

@@ -3,13 +3,18 @@ using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.Widgets;
 using Assets.Common.Scripts.Extensions;
 using Assets.Common.Scripts.Helpers;
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Ui;
 
 namespace Quelvar.Common.Tests.Ui;
 
-public class ButtonAndWidgetTests
+public class ButtonAndWidgetTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly UiTestBed bed = new();
     private readonly List<string> calls = new();
 

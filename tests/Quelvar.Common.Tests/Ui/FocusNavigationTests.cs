@@ -3,6 +3,7 @@ using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.InputSystem;
 using Assets.Common.Scripts.Contracts.Ui;
 using Assets.Common.Scripts.Systems;
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Input;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Scene;
@@ -14,8 +15,12 @@ namespace Quelvar.Common.Tests.Ui;
 /// The keyboard and gamepad focus on a screen of four buttons in a square (a b over c d) and a
 /// lower screen under it, with the presses going through the real touch dispatch.
 /// </summary>
-public class FocusNavigationTests
+public class FocusNavigationTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly UiTestBed bed = new();
     private readonly List<string> pressed = new();
     private readonly Scope scope = new();

@@ -4,14 +4,19 @@ using Assets.Common.Scripts.Components.InputSubscribers;
 using Assets.Common.Scripts.Components.InputSystem;
 using Assets.Common.Scripts.Contracts.InputSubscribers;
 using Assets.Common.Scripts.Systems;
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Input;
 using Quelvar.Platform.Scene;
 
 namespace Quelvar.Common.Tests.Ui;
 
-public class InputSystemTests
+public class InputSystemTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly UiTestBed bed = new();
     private readonly List<string> calls = new();
 

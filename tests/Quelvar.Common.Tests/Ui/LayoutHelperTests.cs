@@ -1,6 +1,7 @@
 using System.Numerics;
 using Assets.Common.Scripts.Components.Layout;
 using Assets.Common.Scripts.Helpers;
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Scene;
@@ -8,8 +9,12 @@ using Quelvar.Platform.Ui;
 
 namespace Quelvar.Common.Tests.Ui;
 
-public class LayoutHelperTests
+public class LayoutHelperTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly UiTestBed bed = new();
 
     [Theory]

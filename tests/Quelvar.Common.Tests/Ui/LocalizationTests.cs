@@ -5,13 +5,18 @@ using Assets.Common.Scripts.Managers;
 using Assets.Common.Scripts.Models.Localizations;
 using Assets.Common.Scripts.Models.Messaging.Settings;
 using Assets.Common.Scripts.Models.State;
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Ui;
 
 namespace Quelvar.Common.Tests.Ui;
 
-public class LocalizationTests
+public class LocalizationTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly UiTestBed bed = new();
     private readonly List<string> loads = new();
     private readonly Dictionary<string, string> resources = new()

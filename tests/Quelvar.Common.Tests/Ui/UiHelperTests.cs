@@ -2,11 +2,16 @@ using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.InputSystem;
 using Assets.Common.Scripts.Contracts.InputSubscribers;
 using Assets.Common.Scripts.Helpers;
+using Quelvar.Platform.Core;
 
 namespace Quelvar.Common.Tests.Ui;
 
-public class UiHelperTests
+public class UiHelperTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly UiTestBed bed = new();
 
     [Fact]

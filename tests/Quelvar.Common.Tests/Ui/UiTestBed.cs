@@ -21,7 +21,6 @@ internal sealed class UiTestBed
 {
     public UiTestBed()
     {
-        DiContainer.Reset();
         Driver = new HeadlessDriver(0.1f);
         Input = new ScriptedInput(Driver.Engine) { ScreenSize = new Vector2(1080, 1920) };
         Hub = DiContainer.RegisterInstance(new MessagingHub());

@@ -66,7 +66,7 @@ public class StartUpTests
     [Fact]
     public void AHostWithoutANameDoesNothing()
     {
-        DiContainer.Reset();
+        using var context = new Quelvar.Platform.Core.EngineContext();
         var driver = new Quelvar.Platform.Core.HeadlessDriver(GameHost.Frame);
         var host = new Quelvar.Platform.Scene.GameObject(string.Empty, active: false);
         var root = host.AddComponent(new Assets.Scripts.Components.System.StartupManagerComponent());

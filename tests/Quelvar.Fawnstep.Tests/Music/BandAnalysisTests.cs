@@ -31,6 +31,7 @@ public sealed class BandAnalysisTests(RenderedTracks rendered, ITestOutputHelper
 
     private static (string Line, List<string> Faults) Analyse(string title, int tempo, AudioClip clip)
     {
+        using var context = new EngineContext();
         var driver = new HeadlessDriver(1f / TicksPerSecond);
         var bands = new AudioBandSystem();
         bands.Initialize(clip, 1, null);

@@ -26,6 +26,10 @@ public sealed class MusicLibraryTests
         { "art.mp3", TagFixtures.Mp3(TagFixtures.Id3v2(4, ("APIC", 0, new string('x', 300_000)), ("TIT2", 3, "After the Art"), ("TPE1", 3, "Cover Band"))), "Cover Band", "After the Art", MusicGenre.Pop },
         { "unsync.mp3", TagFixtures.Mp3(TagFixtures.Id3v2Unsynchronised(("TIT2", 0, "ÿé Twice"), ("TPE1", 0, "Sync Off"))), "Sync Off", "ÿé Twice", MusicGenre.Pop },
         { "Named - In Tags.mp3", TagFixtures.Mp3(TagFixtures.Id3v2(3, ("TIT2", 0, "Tag Title"))), "Named", "Tag Title", MusicGenre.Pop },
+        { "emoji.ogg", TagFixtures.Ogg("TITLE=Fox Song 🦊", "ARTIST=Kit ✨"), "Kit ✨", "Fox Song 🦊", MusicGenre.Pop },
+        { "emoji.mp3", TagFixtures.Mp3(TagFixtures.Id3v2(4, ("TIT2", 3, "Fire 🔥"), ("TPE1", 1, "Band 🎸"))), "Band 🎸", "Fire 🔥", MusicGenre.Pop },
+        { "Zoe\u0308 - Cafe\u0301.wav", TagFixtures.Wav(), "Zoë", "Café", MusicGenre.Pop },
+        { "rtl.flac", TagFixtures.Flac("TITLE=נוּר", "ARTIST=فرقة"), "فرقة", "נוּר", MusicGenre.Pop },
     };
 
     [Theory]
@@ -40,7 +44,7 @@ public sealed class MusicLibraryTests
         Assert.Equal(author, track.Author);
         Assert.Equal(title, track.Title);
         Assert.Equal(genre, track.Genre);
-        Assert.Equal("sub/" + name, track.RelativePath);
+        Assert.Equal(("sub/" + name).Normalize(), track.RelativePath);
     }
 
     [Theory]

@@ -33,23 +33,16 @@ public sealed class GameFlowScreenTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("fawnstep-flow-").FullName;
     private readonly MemoryLogSink log = new();
-    private readonly IDisposable dataFolderScope;
-    private readonly IDisposable logScope;
+    private readonly EngineContext context;
     private readonly MainThreadQueue queue = new();
     private readonly LocalGameServicesClient services;
-    private readonly IDisposable servicesScope;
     private readonly HeadlessDriver driver;
     private readonly ScriptedInput input;
 
     public GameFlowScreenTests()
     {
-        DiContainer.Reset();
-        UndDestroyableComponent.ResetKeptTypes();
-        App.Reset();
-        dataFolderScope = DataFolder.Use(folder);
-        logScope = Log.Use(log);
         services = new LocalGameServicesClient(queue, new LocalGameServicesOptions { DatabasePath = Path.Combine(folder, "game-services.db"), PlayerName = "Tester" });
-        servicesScope = GameServices.Use(services);
+        context = new EngineContext { DataFolder = folder, LogSink = log, GameServices = services };
         driver = new HeadlessDriver(1f / 60f);
         input = new ScriptedInput(driver.Engine) { ScreenSize = new Vector2(540f, 960f) };
     }
@@ -112,13 +105,9 @@ public sealed class GameFlowScreenTests : IDisposable
 
     public void Dispose()
     {
-        servicesScope.Dispose();
         services.Dispose();
         BackgroundFileWriter.Shared.WaitForPendingWrites(TimeSpan.FromSeconds(20));
-        DiContainer.Reset();
-        App.Reset();
-        logScope.Dispose();
-        dataFolderScope.Dispose();
+        context.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -5,14 +5,15 @@ using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Models;
 using Assets.Scripts.So;
+using Quelvar.Platform.Core;
 
 namespace Quelvar.Fawnstep.Tests.Screens;
 
 public class TrackTextsTests : IDisposable
 {
-    public TrackTextsTests() => DiContainer.Reset();
+    private readonly EngineContext context = new();
 
-    public void Dispose() => DiContainer.Reset();
+    public void Dispose() => context.Dispose();
 
     [Theory]
     [InlineData(SystemLanguage.English, "Unknown artist")]

@@ -16,8 +16,9 @@ using Quelvar.Platform.Ui;
 
 namespace Quelvar.Fawnstep.Tests.Ui;
 
-public class UiLayersManagerTests
+public sealed class UiLayersManagerTests : IDisposable
 {
+    private readonly EngineContext context = new();
     private readonly HeadlessDriver driver = new(0.1f);
     private readonly ScriptedInput input;
     private readonly MessagingHub hub;
@@ -32,7 +33,6 @@ public class UiLayersManagerTests
 
     public UiLayersManagerTests()
     {
-        DiContainer.Reset();
         input = new ScriptedInput(driver.Engine);
         hub = DiContainer.RegisterInstance(new MessagingHub());
         var host = resources = new GameObject("startup").AddComponent<ResourcesContextComponent>();
@@ -46,6 +46,8 @@ public class UiLayersManagerTests
         manager = new UiLayersManager(host, factory, hub);
         driver.Step();
     }
+
+    public void Dispose() => context.Dispose();
 
     [Fact]
     public void EveryScreenStartsHidden()

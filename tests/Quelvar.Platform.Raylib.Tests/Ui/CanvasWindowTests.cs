@@ -83,6 +83,23 @@ public sealed class CanvasWindowTests
         Assert.True(fonts.HasGlyph('Ж'));
     }
 
+    [SkippableFact]
+    public void CharactersTheFontLacksShowAsABoxAndLackingMarksAsNothing()
+    {
+        using var fonts = UiFonts.FromLibrary(window.RequireHost().Fonts);
+
+        Assert.Equal('Ж', fonts.Drawable('Ж'));
+        Assert.Equal('λ', fonts.Drawable('λ'));
+        Assert.Equal(UiFonts.Replacement, fonts.Drawable(0x1F98A));
+        Assert.Equal(UiFonts.Replacement, fonts.Drawable('桜'));
+        Assert.Equal(0, fonts.Drawable(0x0301));
+        Assert.Equal(0, fonts.Drawable(0xFE0F));
+        Assert.True(fonts.HasGlyph(UiFonts.Replacement));
+        // A fox in a title takes the room of one box, not of a '?' per UTF-16 unit, and a lacking mark takes none.
+        Assert.Equal(fonts.MeasureWidth("Fox \u25A1", 40f), fonts.MeasureWidth("Fox 🦊", 40f), 3);
+        Assert.Equal(fonts.MeasureWidth("Cafe", 40f), fonts.MeasureWidth("Cafe\u20DD", 40f), 3);
+    }
+
     private void Run(Engine engine, UiFonts fonts, CapturePass capture)
     {
         using var input = new RaylibInput(engine);

@@ -1,3 +1,4 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Tests.Storage;
@@ -7,9 +8,9 @@ namespace Quelvar.Platform.Tests.Application;
 
 public sealed class ApplicationQuitTests : IDisposable
 {
-    public ApplicationQuitTests() => App.Reset();
+    private readonly EngineContext context = new();
 
-    public void Dispose() => App.Reset();
+    public void Dispose() => context.Dispose();
 
     [Fact]
     public void AQuitIsRequestedOnceAndReportedOnce()

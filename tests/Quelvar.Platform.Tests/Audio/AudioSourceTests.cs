@@ -5,8 +5,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Platform.Tests.Audio;
 
-public class AudioSourceTests
+public class AudioSourceTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private const float Frame = 0.25f;
 
     private readonly HeadlessDriver driver = new(Frame);

@@ -4,8 +4,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Platform.Tests.Audio;
 
-public class DeferredClipTests
+public class DeferredClipTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     [Fact]
     public void ASourceAskedToPlayAClipStillLoadingStartsFromItsStartOnceLoaded()
     {

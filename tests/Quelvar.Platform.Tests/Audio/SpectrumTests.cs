@@ -4,8 +4,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Platform.Tests.Audio;
 
-public class SpectrumTests
+public class SpectrumTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private const int Rate = HeadlessAudioDevice.DefaultOutputSampleRate;
     private const double BinWidth = Rate / 1024.0;
 

@@ -6,8 +6,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Platform.Tests.Core;
 
-public class LifecycleTests
+public class LifecycleTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new(1f / 60f);
     private readonly List<string> journal = new();
 

@@ -6,8 +6,12 @@ using Quelvar.Platform.Timing;
 
 namespace Quelvar.Platform.Tests.Core;
 
-public class LongFrameTests
+public class LongFrameTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     [Fact]
     public void AFrameLongerThanASixtiethRunsInEqualStepsDrawsOnceAndShowsEachTouchChangeOnce()
     {
@@ -35,6 +39,29 @@ public class LongFrameTests
 
         // Outside the steps, the frame is one again.
         Assert.Equal(0.1f, Time.DeltaTime, 6);
+    }
+
+    [Fact]
+    public void TypingErasesAndDropsOfALongFrameActInItsFirstStepOnly()
+    {
+        var driver = new HeadlessDriver(0.1f);
+        var input = new ScriptedInput(driver.Engine);
+        var seen = new List<string>();
+        new GameObject("typing").AddComponent(new TypingProbe(seen));
+
+        input.Type("ab").Erase().Drop("/music/x.ogg");
+        driver.Step(2);
+
+        Assert.Equal(12, seen.Count);
+        Assert.Equal("ab|1|0", seen[0]);
+        Assert.All(seen.Skip(1).Take(5), s => Assert.Equal("|0|0", s));
+        Assert.Equal("|0|1", seen[6]);
+        Assert.All(seen.Skip(7), s => Assert.Equal("|0|0", s));
+    }
+
+    private sealed class TypingProbe(List<string> seen) : Component
+    {
+        protected override void Update() => seen.Add($"{DeviceInput.TypedText}|{DeviceInput.Erases}|{DeviceInput.DroppedFiles.Count}");
     }
 
     private sealed class Probe(List<(float, TouchPhase, float, float)> seen) : Component

@@ -6,8 +6,12 @@ using Quelvar.Platform.Timing;
 
 namespace Quelvar.Platform.Tests.Core;
 
-public class RoutineTests
+public class RoutineTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new(1f / 64f);
     private readonly Component host;
     private readonly List<string> log = new();

@@ -7,8 +7,12 @@ using PhysicsQueries = Quelvar.Platform.Physics.Physics;
 
 namespace Quelvar.Platform.Tests.Physics;
 
-public class PhysicsQueryTests
+public class PhysicsQueryTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private static readonly Vector3 Down = -Vector3.UnitY;
     private readonly HeadlessDriver driver = new();
 

@@ -6,8 +6,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Platform.Tests.Rendering;
 
-public class CameraRigTests
+public class CameraRigTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new();
     private readonly CameraRig rig;
 

@@ -5,8 +5,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Platform.Tests.Rendering;
 
-public class ParticleEffectTests
+public class ParticleEffectTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new(1f / 60f);
 
     [Fact]

@@ -5,8 +5,12 @@ using Quelvar.Platform.Scene;
 
 namespace Quelvar.Platform.Tests.Rendering;
 
-public class PropertyBlockTests
+public class PropertyBlockTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private static readonly Color Red = new(1f, 0f, 0f);
     private static readonly Color Blue = new(0f, 0f, 1f);
     private readonly HeadlessDriver driver = new();

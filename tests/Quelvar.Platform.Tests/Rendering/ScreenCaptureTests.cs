@@ -1,3 +1,4 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Rendering;
 
@@ -5,9 +6,14 @@ namespace Quelvar.Platform.Tests.Rendering;
 
 public sealed class ScreenCaptureTests : IDisposable
 {
+    private readonly EngineContext context = new();
     private readonly string folder = Directory.CreateTempSubdirectory("fawnstep-capture-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        context.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
 
     [Fact]
     public void PendingScreenshotsAreWrittenAsPngOfTheFrameAndReported()

@@ -1,10 +1,15 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Storage;
 
 namespace Quelvar.Platform.Tests.Storage;
 
-public class BackgroundFileWriterTests
+public class BackgroundFileWriterTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private static readonly TimeSpan Long = TimeSpan.FromSeconds(20);
 
     [Fact]

@@ -1,12 +1,22 @@
+using Quelvar.Platform.Core;
 using Quelvar.Platform.Storage;
 
 namespace Quelvar.Platform.Tests.Storage;
 
+// The environment variables are the process's: nothing else runs while this test changes them.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessEnvironmentCollection
+{
+    public const string Name = "process environment";
+}
+
+[Collection(ProcessEnvironmentCollection.Name)]
 public class DataFolderTests
 {
     [Fact]
     public void TheFlowFolderTheProgramFolderTheVariableAndTheOsFolderTakePrecedenceInThatOrder()
     {
+        using var context = new EngineContext();
         using var folder = new TestFolder();
         var oldVariable = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
         var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -36,7 +46,6 @@ public class DataFolderTests
         }
         finally
         {
-            DataFolder.Configure(null);
             Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, oldVariable);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
         }

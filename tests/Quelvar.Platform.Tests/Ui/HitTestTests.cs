@@ -7,8 +7,12 @@ using Quelvar.Platform.Ui;
 
 namespace Quelvar.Platform.Tests.Ui;
 
-public class HitTestTests
+public class HitTestTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new();
     private readonly Canvas canvas;
     private readonly List<GameObject> hits = new();

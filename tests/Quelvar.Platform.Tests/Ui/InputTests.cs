@@ -4,8 +4,12 @@ using Quelvar.Platform.Input;
 
 namespace Quelvar.Platform.Tests.Ui;
 
-public class InputTests
+public class InputTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new();
     private readonly ScriptedInput input;
 

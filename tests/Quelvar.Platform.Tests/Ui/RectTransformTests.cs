@@ -5,8 +5,12 @@ using Quelvar.Platform.Ui;
 
 namespace Quelvar.Platform.Tests.Ui;
 
-public class RectTransformTests
+public class RectTransformTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new();
     private readonly ScriptedInput input;
 

@@ -5,8 +5,12 @@ using Quelvar.Platform.Ui;
 
 namespace Quelvar.Platform.Tests.Ui;
 
-public class ScrollViewTests
+public class ScrollViewTests : IDisposable
 {
+    private readonly EngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     private readonly HeadlessDriver driver = new(0.1f);
     private readonly ScriptedInput input;
     private readonly ScrollView scroll;

@@ -10,8 +10,9 @@ using Quelvar.Platform.Threading;
 namespace Quelvar.Testing;
 
 /// <summary>
-/// A temporary data folder, a captured log, a local game-services client on its own database, a
-/// fresh container, hub and tick system, and a headless engine stepping 0.25 s frames. Each frame
+/// An engine context of its own with a temporary data folder, a captured log and a local
+/// game-services client on its own database; a fresh hub and tick system, and a headless engine
+/// stepping 0.25 s frames. Each frame
 /// ticks, lets the services' worker finish and drains the main-thread queue, so answers arrive at
 /// a fixed frame.
 /// </summary>
@@ -19,20 +20,19 @@ public sealed class PersistenceHarness : IDisposable
 {
     public const float FrameTime = 0.25f;
 
-    private readonly IDisposable[] scopes;
+    private readonly EngineContext context;
 
     public PersistenceHarness(bool refuseSignIn = false)
     {
-        DiContainer.Reset();
         Folder = Directory.CreateTempSubdirectory("fawnstep-persistence-").FullName;
-        Driver = new HeadlessDriver(FrameTime);
         Client = new LocalGameServicesClient(Queue, new LocalGameServicesOptions
         {
             DatabasePath = Path.Combine(Folder, "game-services.db"),
             PlayerName = "Tester",
             RefuseSignIn = refuseSignIn,
         });
-        scopes = [DataFolder.Use(Folder), Log.Use(LogSink), GameServices.Use(Client)];
+        context = new EngineContext { DataFolder = Folder, LogSink = LogSink, GameServices = Client };
+        Driver = new HeadlessDriver(FrameTime);
     }
 
     public string Folder { get; }
@@ -102,13 +102,8 @@ public sealed class PersistenceHarness : IDisposable
     public void Dispose()
     {
         BackgroundFileWriter.Shared.WaitForPendingWrites(TimeSpan.FromSeconds(20));
-        foreach (var scope in scopes.Reverse())
-        {
-            scope.Dispose();
-        }
-
         Client.Dispose();
-        DiContainer.Reset();
+        context.Dispose();
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -98,7 +98,8 @@ internal sealed class MusicLibraryScanner(string musicFolder, string? cacheFolde
 
             if (!listed.Contains(Path.GetExtension(entry.Path))) return;
             var tags = new TagInfo(entry.Artist, entry.Title, entry.Genre).Or(FileNameTags.Parse(entry.Path));
-            var track = new UserTrack(UserTrackId.Of(entry.Path), files[i].Full, entry.Path, tags.Artist, tags.Title!, GenreMapper.Map(tags.Genre));
+            // Composed, as the screens and the search expect: a name from a decomposing file system ("e" + accent) reads as one letter.
+            var track = new UserTrack(UserTrackId.Of(entry.Path), files[i].Full, entry.Path, tags.Artist?.Normalize(), tags.Title!.Normalize(), GenreMapper.Map(tags.Genre));
             tracks[i] = track;
             batch.Add(track);
         }
