@@ -119,7 +119,31 @@ public sealed class FocusNavigationSystem : TickSystemListener
             NavigationDirection.Previous => controls[(index - 1 + controls.Count) % controls.Count],
             _ => Nearest(current, direction),
         };
+        if (direction is NavigationDirection.Up or NavigationDirection.Down && ScrollFurther(current, next, direction == NavigationDirection.Down)) return;
         if (next is not null) SetFocus(next);
+    }
+
+    /// <summary>
+    /// Leaving a list that can still scroll that way scrolls it by a row instead, so a list that
+    /// shows its rows through a few reused ones can bring the next row in with its own update.
+    /// </summary>
+    private static bool ScrollFurther(Component control, Component? next, bool down)
+    {
+        if (ListOf(control) is not { } list || (next is not null && ReferenceEquals(ListOf(next), list))) return false;
+        if (down ? list.Offset >= list.MaxOffset : list.Offset <= 0f) return false;
+        var height = control.GetComponent<RectTransform>()!.GetScreenRect().Height / Math.Max(1e-6f, list.Transform.LossyScale.Y);
+        list.Offset += down ? height : -height;
+        return true;
+    }
+
+    private static ScrollView? ListOf(Component control)
+    {
+        for (var parent = control.Transform.Parent; parent is not null; parent = parent.Parent)
+        {
+            if (parent.GameObject.GetComponent<ScrollView>() is { } list) return list;
+        }
+
+        return null;
     }
 
     /// <summary>The control whose centre lies nearest in <paramref name="direction"/>, sideways distance counting double.</summary>
@@ -232,16 +256,12 @@ public sealed class FocusNavigationSystem : TickSystemListener
     /// <summary>Scrolls the list that holds <paramref name="control"/> so that the control is inside its viewport.</summary>
     private static void ScrollIntoView(Component control)
     {
-        for (var parent = control.Transform.Parent; parent is not null; parent = parent.Parent)
-        {
-            if (parent.GameObject.GetComponent<ScrollView>() is not { } list) continue;
-            var view = list.Viewport.GetScreenRect();
-            var rect = control.GetComponent<RectTransform>()!.GetScreenRect();
-            var unitsPerPixel = 1f / Math.Max(1e-6f, list.Transform.LossyScale.Y);
-            if (rect.YMin < view.YMin) list.Offset += (view.YMin - rect.YMin) * unitsPerPixel;
-            else if (rect.YMax > view.YMax) list.Offset -= (rect.YMax - view.YMax) * unitsPerPixel;
-            return;
-        }
+        if (ListOf(control) is not { } list) return;
+        var view = list.Viewport.GetScreenRect();
+        var rect = control.GetComponent<RectTransform>()!.GetScreenRect();
+        var unitsPerPixel = 1f / Math.Max(1e-6f, list.Transform.LossyScale.Y);
+        if (rect.YMin < view.YMin) list.Offset += (view.YMin - rect.YMin) * unitsPerPixel;
+        else if (rect.YMax > view.YMax) list.Offset -= (rect.YMax - view.YMax) * unitsPerPixel;
     }
 
     private static Vector2 Centre(Component control)

@@ -182,6 +182,29 @@ public class FocusNavigationTests : IDisposable
         Assert.Equal(new[] { "row" }, pressed);
     }
 
+    [Fact]
+    public void DownAtTheLastRowOfAListScrollsItByARowForTheListToBringTheNextOneIn()
+    {
+        var list = UiFactory.CreateScrollView("List", screen);
+        list.Viewport.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 0), new Vector2(1080, 400));
+        var content = UiFactory.CreateRect("Content", list.Viewport);
+        content.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 2000));
+        list.Content = content;
+        var row = UiFactory.CreateImage("row", content, Color.White);
+        row.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -300), new Vector2(300, 100));
+        row.GameObject.AddComponent(new SimpleButton()).Initialize(_ => { });
+        scope.Default = row.GetComponent<SimpleButton>();
+        Step();
+
+        bed.Input.TapKey(Key.Down);
+        Step(2);
+        Assert.Equal(100f, list.Offset, 3);
+        bed.Input.TapKey(Key.Up);
+        Step(2);
+        Assert.Equal(0f, list.Offset, 3);
+        Assert.Equal("row", navigation.Focused!.Name);
+    }
+
     private void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
