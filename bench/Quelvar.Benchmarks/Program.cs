@@ -14,6 +14,12 @@ if (args.Length > 0 && args[0] == "render-alloc")
     return;
 }
 
+if (args.Length > 0 && args[0] == "window-frames")
+{
+    WindowFrames.Measure(args.Length > 1 && int.TryParse(args[1], out var levels) ? levels : 3, args.Length > 2 ? args[2] : null);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "library-scan")
 {
     LibraryScanRun.Measure(args.Length > 1 && int.TryParse(args[1], out var files) ? files : 20_000);

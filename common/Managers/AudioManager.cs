@@ -14,7 +14,8 @@ namespace Assets.Common.Scripts.Managers;
 /// <summary>
 /// Plays the music outside the levels on one audio source: random clips of its list, each faded
 /// in; a fade-out when a level starts; the next clip within about a second of the end of one; and
-/// the sound switch of the settings.
+/// the sound switch of the settings. A stopped player lets go of its clip, which the next start
+/// never resumes (it picks another), so a track's samples are not held through a level.
 /// </summary>
 public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
 {
@@ -28,6 +29,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     private readonly List<AudioClip> candidates = new();
     private IReadOnlyList<AudioClip>? audioClips;
     private ICoroutineBuilder? activeCoroutine;
+    private AudioClip? letGo;
     private bool stopped;
 
     public AudioManager(MessagingHub messagingHub, AudioSource audioPlayer, CoroutineFactory coroutineFactory, IReadOnlyList<AudioClip>? audioClips)
@@ -67,6 +69,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         if (instant)
         {
             if (audioPlayer.IsPlaying) audioPlayer.Pause();
+            LetGoOfClip();
             return;
         }
 
@@ -75,6 +78,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
             .AddAction(() =>
             {
                 audioPlayer.Pause();
+                LetGoOfClip();
                 activeCoroutine = null;
             })
             .Run();
@@ -132,7 +136,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     private AudioClip? ChooseClip()
     {
         candidates.Clear();
-        var loaded = audioPlayer.Clip;
+        var loaded = audioPlayer.Clip ?? letGo;
         foreach (var clip in audioClips!)
         {
             if (!ReferenceEquals(clip, loaded)) candidates.Add(clip);
@@ -143,9 +147,18 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
 
     private void StartFromSilence(AudioClip? clip)
     {
+        letGo = null;
         audioPlayer.Clip = clip;
         audioPlayer.Play();
         audioPlayer.Volume = 0f;
+    }
+
+    // The clip is still the one the next choice passes over.
+    private void LetGoOfClip()
+    {
+        if (audioPlayer.Clip is null) return;
+        letGo = audioPlayer.Clip;
+        audioPlayer.Clip = null;
     }
 
     private void SetVolume(float volume) => audioPlayer.Volume = volume;

@@ -70,6 +70,10 @@ internal abstract class ReusableClipSource : IClipSource
             pending = null;
         }
         completion.SetResult(clip);
+        // A render or decode leaves tens of megabytes of dead buffers behind, which steady play,
+        // allocating next to nothing, would never collect; a background collection returns them
+        // without holding up a frame.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         return clip;
     }
 }

@@ -38,15 +38,20 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
             if (frames * channels > Array.MaxLength) throw new AudioDecodeException($"'{name}' is too long to hold in memory.");
 
             var samples = new float[frames * channels];
-            var decoded = RaylibApi.LoadWaveSamples(wave);
-            if (decoded is null) throw new AudioDecodeException($"'{name}' could not be converted to samples.");
-            try
+            // Float and 16-bit waves (MP3, OGG, most WAV) are read in place: a converted native
+            // copy would be another few hundred megabytes at the peak for a long song.
+            if (wave.SampleSize == 32)
             {
-                new ReadOnlySpan<float>(decoded, samples.Length).CopyTo(samples);
+                new ReadOnlySpan<float>(wave.Data, samples.Length).CopyTo(samples);
             }
-            finally
+            else if (wave.SampleSize == 16)
             {
-                RaylibApi.UnloadWaveSamples(decoded);
+                var pcm = new ReadOnlySpan<short>(wave.Data, samples.Length);
+                for (var i = 0; i < pcm.Length; i++) samples[i] = pcm[i] / 32768f;
+            }
+            else
+            {
+                CopyConverted(name, wave, samples);
             }
 
             return new AudioClip(name, samples, channels, (int)wave.SampleRate);
@@ -54,6 +59,20 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
         finally
         {
             if (wave.Data is not null) RaylibApi.UnloadWave(wave);
+        }
+    }
+
+    private static unsafe void CopyConverted(string name, Raylib_cs.Wave wave, float[] samples)
+    {
+        var decoded = RaylibApi.LoadWaveSamples(wave);
+        if (decoded is null) throw new AudioDecodeException($"'{name}' could not be converted to samples.");
+        try
+        {
+            new ReadOnlySpan<float>(decoded, samples.Length).CopyTo(samples);
+        }
+        finally
+        {
+            RaylibApi.UnloadWaveSamples(decoded);
         }
     }
 

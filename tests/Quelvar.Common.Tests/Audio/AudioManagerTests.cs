@@ -117,6 +117,26 @@ public class AudioManagerTests : IDisposable
         Assert.Same(first, player.Clip);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStoppedPlayerLetsGoOfItsClipAndTheNextStartStillPicksAnother(bool instant)
+    {
+        var manager = Manager(first, second);
+        manager.Play();
+        var played = player.Clip;
+        driver.Step(12);
+
+        manager.Stop(instant);
+        driver.Step(12);
+        Assert.Null(player.Clip);
+        Assert.False(player.IsPlaying);
+
+        manager.Play();
+        Assert.NotNull(player.Clip);
+        Assert.NotSame(played, player.Clip);
+    }
+
     [Fact]
     public void AnEmptyOrMissingListDoesNothingAndLeavesTheStopInPlace()
     {
