@@ -18,6 +18,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.FindPathProblem() is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
+
 try
 {
     return options.MakeLinkCode ? LinkCodeRun.Run(options)

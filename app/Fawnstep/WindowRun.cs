@@ -66,6 +66,11 @@ internal static class WindowRun
                 Demo = options.Demo,
             }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;
+            using var signals = new ShutdownSignals();
+            engine.FrameEnded += () =>
+            {
+                if (signals.Received is not null) host.RequestClose();
+            };
             ReportWhenReady(engine, game);
             if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);
             if (options.QuitAfter is { } seconds)
@@ -79,8 +84,7 @@ internal static class WindowRun
             host.Run();
 
             WindowStateStore.Save(windowFile, host.Placement);
-            QuelvarApplication.CompleteQuit();
-            game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
+            game.EndSession(QuelvarApplication.DefaultWriteTimeout);
         }
 
         return 0;

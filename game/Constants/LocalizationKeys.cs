@@ -8,6 +8,11 @@ public static class LocalizationKeys
     public const string EndlessMode = "EndlessMode";
     public const string RatingOnline = "Rating.Online";
     public const string RatingThisComputer = "Rating.ThisComputer";
+    public const string SaveFailed = "Status.SaveFailed";
+    public const string LeaderboardOffline = "Status.LeaderboardOffline";
+    public const string RatingLoading = "Rating.Loading";
+    public const string RatingOffline = "Rating.Offline";
+    public const string RatingSlow = "Rating.Slow";
 
     /// <summary>Shown as the author of a track whose file names none.</summary>
     public const string UnknownAuthor = "Track.UnknownAuthor";

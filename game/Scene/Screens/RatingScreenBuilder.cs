@@ -30,8 +30,8 @@ public static class RatingScreenBuilder
     private const float LoaderDot = 26f;
     private const float LoaderSpeed = -300f;
     private static readonly Vector2 LoaderPosition = new(0f, 60f);
-    private static readonly Vector2 LoadingCaptionPosition = new(0f, -70f);
-    private static readonly Vector2 LoadingCaptionSize = new(700f, 70f);
+    private static readonly Vector2 LoadingCaptionPosition = new(0f, -130f);
+    private static readonly Vector2 LoadingCaptionSize = new(760f, 200f);
 
     public static RatingMenuLayerUi Build(RectTransform canvas) =>
         Screen(canvas, "Leaderboard", UiLayerTypes.RatingUiLayer, closeable: true, root =>
@@ -48,10 +48,11 @@ public static class RatingScreenBuilder
             var loader = Group(panel, "Loader");
             loader.Inset(0f, RowsTop, 0f, 0f);
             BuildSpinner(loader);
-            Text(loader, "Loading", "Rating.Loading", ScreenStyle.LabelSize, ScreenStyle.TextSecondary).RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
+            var caption = Text(loader, "Loading", LocalizationKeys.RatingLoading, ScreenStyle.LabelSize, ScreenStyle.TextSecondary, wrap: true);
+            caption.RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
 
-            var caption = Text(panel, "BoardCaption", LocalizationKeys.RatingThisComputer, ScreenStyle.LabelSize, ScreenStyle.TextSecondary);
-            caption.RectTransform.Place(Vector2.Zero, new Vector2(1f, 0f), Bottom, new Vector2(0f, Padding), new Vector2(-2f * Padding, CaptionHeight));
+            var board = Text(panel, "BoardCaption", LocalizationKeys.RatingThisComputer, ScreenStyle.LabelSize, ScreenStyle.TextSecondary);
+            board.RectTransform.Place(Vector2.Zero, new Vector2(1f, 0f), Bottom, new Vector2(0f, Padding), new Vector2(-2f * Padding, CaptionHeight));
 
             var rows = Group(panel, "Rows");
             rows.Inset(Padding, RowsTop, Padding, Padding);
@@ -64,7 +65,8 @@ public static class RatingScreenBuilder
                 RatingsContainer = rows.GameObject,
                 Loader = loader.GameObject,
                 BackButton = back,
-                BoardCaption = caption.GameObject.GetComponent<TextLocalizedComponent>()!,
+                BoardCaption = board.GameObject.GetComponent<TextLocalizedComponent>()!,
+                LoadingText = caption.GameObject.GetComponent<TextLocalizedComponent>()!,
             };
         });
 
