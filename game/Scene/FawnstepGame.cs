@@ -115,7 +115,7 @@ public sealed class FawnstepGame
         var scene = new GameplaySceneBuilder().Build();
         var trackList = new TrackListSync(catalogue, scene.ResourcesContext.TrackSubContext);
         scene.ResourcesContext.TrackSubContext.Rescan = options.SkipUserMusic ? null : catalogue.Rescan;
-        trackList.Update();
+        trackList.UpdateNow();
         engine.InputPhase += () =>
         {
             // On a fixed frame time every answer asked for in a frame comes in the next one, so a run is the same every time.
