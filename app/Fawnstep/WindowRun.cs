@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Assets.Scripts.Scene;
-using Quelvar.Platform.Diagnostics;
-using Quelvar.Platform.Audio;
 using Quelvar.Platform.Core;
+using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Raylib;
 using Quelvar.Platform.Raylib.Audio;
 using Quelvar.Platform.Raylib.Input;
@@ -11,7 +10,6 @@ using Quelvar.Platform.Raylib.Ui;
 using Quelvar.Platform.Raylib.Window;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Timing;
-using Quelvar.Platform.Ui;
 using QuelvarApplication = Quelvar.Platform.Application.Application;
 
 namespace Fawnstep;
