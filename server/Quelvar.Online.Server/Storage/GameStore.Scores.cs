@@ -31,9 +31,20 @@ internal sealed partial class GameStore
     public Task<ScoreAnswer?> SubmitScoreAsync(string board, string playerId, long value, long nowMs, CancellationToken cancellation) =>
         InTransaction<ScoreAnswer?>(async (connection, transaction) =>
         {
-            var player = await LockPlayer(connection, transaction, playerId, cancellation);
+            // The player's row lock and best in one round trip.
+            (bool Exists, long CreatedMs, bool Hidden) player = default;
+            Entry? best = null;
+            await using (var command = Command(connection, transaction,
+                             $"SELECT created_ms, hidden FROM players WHERE id = @player{Dialect.LockRow}; SELECT value, achieved_ms FROM scores WHERE board = @board AND player_id = @player",
+                             ("player", playerId), ("board", board)))
+            await using (var reader = await command.ExecuteReaderAsync(cancellation))
+            {
+                if (await reader.ReadAsync(cancellation)) player = (true, reader.GetInt64(0), reader.GetInt64(1) != 0);
+                await reader.NextResultAsync(cancellation);
+                if (await reader.ReadAsync(cancellation)) best = new Entry(playerId, reader.GetInt64(0), reader.GetInt64(1));
+            }
+
             if (!player.Exists) return null;
-            var best = await BestOf(connection, transaction, board, playerId, cancellation);
             if (best is not null && value <= best.Value) return new ScoreAnswer(true, true);
 
             var (baseValue, sinceMs) = best is null ? (0L, player.CreatedMs) : (best.Value, best.AchievedMs);

@@ -67,8 +67,13 @@ internal sealed partial class GameStore : IAsyncDisposable
 
     public ValueTask DisposeAsync() => source.DisposeAsync();
 
-    private static GameStore OpenPostgres(string connectionString) =>
-        new(NpgsqlDataSource.Create(connectionString), Dialect.Postgres);
+    private static GameStore OpenPostgres(string connectionString)
+    {
+        // The server asks the same few statements over and over: prepared once per connection, PostgreSQL plans them once.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        return new GameStore(NpgsqlDataSource.Create(builder.ConnectionString), Dialect.Postgres);
+    }
 
     private static GameStore OpenSqlite(string connectionString)
     {
