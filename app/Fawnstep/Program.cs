@@ -24,11 +24,13 @@ if (options.FindPathProblem() is { } problem)
     return 2;
 }
 
+// From here on a termination signal waits for the game's next frame, also while it is still starting.
+using var signals = new ShutdownSignals();
 try
 {
     return options.MakeLinkCode ? LinkCodeRun.Run(options)
-        : options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames)
-        : WindowRun.Run(options);
+        : options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames, signals)
+        : WindowRun.Run(options, signals);
 }
 catch (Exception exception)
 {
