@@ -20,12 +20,17 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options, int frames)
     {
-        Console.WriteLine(Play(options, frames));
+        using var signals = new ShutdownSignals();
+        Console.WriteLine(Play(options, frames, signals, Console.Out));
         return 0;
     }
 
-    /// <summary>Plays <paramref name="frames"/> frames in an engine context of its own and returns the summary.</summary>
-    public static string Play(LaunchOptions options, int frames)
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames in an engine context of its own, or fewer when one of
+    /// <paramref name="signals"/> arrives, and returns the summary; <paramref name="progress"/> gets a
+    /// line when a run starts and when it first scores.
+    /// </summary>
+    public static string Play(LaunchOptions options, int frames, ShutdownSignals? signals = null, TextWriter? progress = null)
     {
         using var context = new EngineContext { DataFolder = options.DataFolder, Random = options.CreateRandom() };
         var driver = new HeadlessDriver(options.FrameTime, throwOnErrors: false);
@@ -48,16 +53,39 @@ internal static class HeadlessRun
         };
         var statistics = new RunStatistics(DiContainer.Resolve<MessagingHub>());
 
-        driver.Step(frames);
+        var played = 0;
+        var runsReported = 0;
+        var scoreReported = false;
+        while (played < frames && signals?.Received is null)
+        {
+            driver.Step();
+            played++;
+            if (progress is not null) ReportProgress(progress, statistics, ref runsReported, ref scoreReported);
+        }
 
-        QuelvarApplication.CompleteQuit();
-        game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
-        var summary = Summary(frames, options.FrameTime, statistics, game);
+        game.EndSession(QuelvarApplication.DefaultWriteTimeout);
+        var ending = signals?.Received is { } signal ? $" (stopped by {signal} after {played} of {frames})" : string.Empty;
+        var summary = Summary(played, options.FrameTime, statistics, game, ending);
         game.Services.Dispose();
         return summary;
     }
 
-    private static string Summary(int frames, float frameTime, RunStatistics statistics, FawnstepGame game)
+    /// <summary>One line when a run starts and one when it first scores, so a watcher knows a run is under way.</summary>
+    private static void ReportProgress(TextWriter progress, RunStatistics statistics, ref int runsReported, ref bool scoreReported)
+    {
+        if (statistics.RunsStarted != runsReported)
+        {
+            runsReported = statistics.RunsStarted;
+            scoreReported = false;
+            progress.WriteLine($"run {runsReported} started");
+        }
+
+        if (scoreReported || statistics.LastScore <= 0 || runsReported == 0) return;
+        scoreReported = true;
+        progress.WriteLine($"run {runsReported} scored");
+    }
+
+    private static string Summary(int frames, float frameTime, RunStatistics statistics, FawnstepGame game, string ending)
     {
         var tracks = game.Catalogue.Tracks;
         var played = statistics.LastTrackId is { } id ? game.Catalogue.Find(id) : null;
@@ -65,7 +93,7 @@ internal static class HeadlessRun
         var settings = DiContainer.Resolve<GameSettings>();
         var culture = CultureInfo.InvariantCulture;
         return string.Join(Environment.NewLine,
-            string.Create(culture, $"frames: {frames} ({frames * frameTime:0.##} s of play)"),
+            string.Create(culture, $"frames: {frames} ({frames * frameTime:0.##} s of play){ending}"),
             $"tracks listed: {tracks.Count} ({tracks.Count(t => !t.IsBuiltIn)} of your own)",
             $"runs started: {statistics.RunsStarted}",
             $"track played: {(played is null ? "none" : TrackName(played))}",

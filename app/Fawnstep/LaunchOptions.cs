@@ -64,7 +64,10 @@ public sealed class LaunchOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{arg} needs a value.");
+            string Value() =>
+                i + 1 >= args.Count ? throw new FormatException($"{arg} needs a value.")
+                : args[i + 1].StartsWith("--", StringComparison.Ordinal) ? throw new FormatException($"{arg} needs a value, not the option '{args[i + 1]}'.")
+                : args[++i];
             switch (arg)
             {
                 case "--data": options.DataFolder = Value(); break;
@@ -87,6 +90,40 @@ public sealed class LaunchOptions
         return options;
     }
 
+    /// <summary>
+    /// The folders named on the command line (or by the data folder's environment variable) checked
+    /// before the game starts: null when all are usable, else one line for the player.
+    /// </summary>
+    public string? FindPathProblem()
+    {
+        var data = DataFolder ?? NonEmpty(Environment.GetEnvironmentVariable(Quelvar.Platform.Storage.DataFolder.EnvironmentVariable));
+        var dataName = DataFolder is null ? Quelvar.Platform.Storage.DataFolder.EnvironmentVariable : "--data";
+        return (data is null ? null : WritableFolderProblem(dataName, data))
+               ?? (MusicFolder is null ? null : ExistingFolderProblem("--music", MusicFolder))
+               ?? (CaptureFolder is null ? null : WritableFolderProblem("--capture", CaptureFolder));
+    }
+
+    private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
+
+    private static string? ExistingFolderProblem(string name, string path) =>
+        File.Exists(path) ? $"{name} '{path}' is a file, not a folder."
+        : !Directory.Exists(path) ? $"{name} '{path}': the folder does not exist."
+        : null;
+
+    private static string? WritableFolderProblem(string name, string path)
+    {
+        if (File.Exists(path)) return $"{name} '{path}' is a file, not a folder.";
+        try
+        {
+            Directory.CreateDirectory(path);
+            return null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{name} '{path}' cannot be used as a folder: {exception.Message}";
+        }
+    }
+
     private static (int, int) ParseSize(string text)
     {
         var parts = text.Split('x', 'X');
@@ -101,14 +138,21 @@ public sealed class LaunchOptions
 
     private static int ParsePositive(string name, string text)
     {
-        var value = ParseInt(name, text);
+        var value = ParseInt(name, text, 1);
         return value > 0 ? value : throw new FormatException($"{name} wants a positive number, not '{text}'.");
     }
 
-    private static int ParseInt(string name, string text) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw new FormatException($"{name} wants a whole number, not '{text}'.");
+    /// <summary>A whole number of the int range; digits beyond it are named as out of range, not as a bad number.</summary>
+    private static int ParseInt(string name, string text, int minimum = int.MinValue)
+    {
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+        if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+        {
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{name} {text} is out of range ({minimum} to {int.MaxValue})."));
+        }
+
+        throw new FormatException($"{name} wants a whole number, not '{text}'.");
+    }
 
     private static float ParseFrameTime(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0f && value <= 1f

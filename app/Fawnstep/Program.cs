@@ -18,6 +18,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.FindPathProblem() is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
+
 try
 {
     return options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames) : WindowRun.Run(options);

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Assets.Scripts.Scene;
-using Quelvar.Platform.Diagnostics;
-using Quelvar.Platform.Audio;
 using Quelvar.Platform.Core;
+using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Raylib;
 using Quelvar.Platform.Raylib.Audio;
 using Quelvar.Platform.Raylib.Input;
@@ -11,7 +10,6 @@ using Quelvar.Platform.Raylib.Ui;
 using Quelvar.Platform.Raylib.Window;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Timing;
-using Quelvar.Platform.Ui;
 using QuelvarApplication = Quelvar.Platform.Application.Application;
 
 namespace Fawnstep;
@@ -64,6 +62,11 @@ internal static class WindowRun
                 Demo = options.Demo,
             }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;
+            using var signals = new ShutdownSignals();
+            engine.FrameEnded += () =>
+            {
+                if (signals.Received is not null) host.RequestClose();
+            };
             ReportWhenReady(engine, game);
             if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);
             if (options.QuitAfter is { } seconds)
@@ -77,8 +80,7 @@ internal static class WindowRun
             host.Run();
 
             WindowStateStore.Save(windowFile, host.Placement);
-            QuelvarApplication.CompleteQuit();
-            game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
+            game.EndSession(QuelvarApplication.DefaultWriteTimeout);
         }
 
         return 0;

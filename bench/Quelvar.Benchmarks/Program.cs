@@ -26,4 +26,10 @@ if (args.Length > 0 && args[0] == "library-scan")
     return;
 }
 
+if (args.Length > 0 && args[0] == "menu-scan")
+{
+    MenuScanRun.Measure(args.Length > 1 && int.TryParse(args[1], out var tracks) ? tracks : 20_000);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Assets.Common.Scripts.Components.Loading;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Coroutines;
@@ -9,9 +8,9 @@ using Assets.Common.Scripts.Messaging;
 using Assets.Common.Scripts.Models.State;
 using Assets.Common.Scripts.Systems;
 using Quelvar.Platform.Audio;
+using Quelvar.Platform.Display;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Services;
-using Quelvar.Platform.Display;
 
 namespace Assets.Common.Scripts.Managers;
 

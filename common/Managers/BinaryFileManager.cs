@@ -32,10 +32,17 @@ public class BinaryFileManager<TData>
     /// <summary>
     /// The stored object, or none when there is no file. A file that holds an object of another class,
     /// or that cannot be read, also gives none; it is then renamed so that the next save does not
-    /// destroy it, and a warning says where it went.
+    /// destroy it, and a warning says where it went. A folder in the file's place is kept aside the same way.
     /// </summary>
     public virtual TData? Load()
     {
+        if (Directory.Exists(filePath))
+        {
+            // Left in place, the folder would make every later save fail.
+            KeepAside("a folder stands where the file should be");
+            return null;
+        }
+
         if (!File.Exists(filePath))
         {
             return null;

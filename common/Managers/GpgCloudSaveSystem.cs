@@ -102,7 +102,10 @@ public class GpgCloudSaveSystem<TData> : MessagingSubscriber, ITickSystemListene
         });
     }
 
-    public void TickWithInterval()
+    public void TickWithInterval() => FlushCloudSave();
+
+    /// <summary>Writes the online copy now if a save asked for one since the last write (the interval's work, done early when quitting).</summary>
+    public void FlushCloudSave()
     {
         if (!saveIsRequired)
         {

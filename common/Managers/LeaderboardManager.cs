@@ -21,6 +21,15 @@ public class LeaderboardManager
 
     private static IGameServicesClient Client => GameServices.Client;
 
+    /// <summary>Sign-ins that failed so far, at the start and before each leaderboard request: the leaderboard is offline.</summary>
+    public int FailedSignIns { get; private set; }
+
+    /// <summary>Counts a sign-in's outcome; the start-up's own sign-in reports here too.</summary>
+    public void NoteSignIn(bool success)
+    {
+        if (!success) FailedSignIns++;
+    }
+
     public void SubmitScore(string leaderboardId, long value) =>
         WhenSignedIn(() => Client.ReportScore(value, leaderboardId,
             success => Log.Info(string.Format(CultureInfo.InvariantCulture, "Score submitted: {0}", success))));
@@ -45,9 +54,10 @@ public class LeaderboardManager
         WhenSignedIn(() => Client.LoadUsers(userIds, callback));
     }
 
-    private static void WhenSignedIn(Action action) =>
+    private void WhenSignedIn(Action action) =>
         Client.AuthenticateSilently(success =>
         {
+            NoteSignIn(success);
             if (success)
             {
                 action();

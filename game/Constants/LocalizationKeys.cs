@@ -6,6 +6,11 @@ public static class LocalizationKeys
     public const string SoundOn = "Settings.SoundOn";
     public const string SoundOff = "Settings.SoundOff";
     public const string EndlessMode = "EndlessMode";
+    public const string SaveFailed = "Status.SaveFailed";
+    public const string LeaderboardOffline = "Status.LeaderboardOffline";
+    public const string RatingLoading = "Rating.Loading";
+    public const string RatingOffline = "Rating.Offline";
+    public const string RatingSlow = "Rating.Slow";
 
     /// <summary>Shown as the author of a track whose file names none.</summary>
     public const string UnknownAuthor = "Track.UnknownAuthor";

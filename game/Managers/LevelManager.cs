@@ -34,7 +34,7 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
     private static readonly string[] subscribedMessages =
     {
         nameof(PlayerDieMessage), nameof(TileHittedMessage), nameof(ContinueIsUsedMessage), nameof(InitialPlayClickedMessage),
-        nameof(CrystalCollectedMessage), nameof(SubmitScoresMessage), nameof(PauseLevelMessage),
+        nameof(CrystalCollectedMessage), nameof(SubmitScoresMessage), nameof(PauseLevelMessage), nameof(GoToMainMenuMessage),
     };
 
     private readonly MessagingHub messagingHub;
@@ -54,6 +54,7 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
     private GameState? gameState;
     private LevelState? levelState;
     private bool playing;
+    private bool scoreUnsubmitted;
     private float timeSinceLastSpawn;
     private float playTime;
     private float moveDurationReducment;
@@ -115,6 +116,7 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
 
         levelState = DiContainer.RegisterInstance(new LevelState(), true);
         levelState.Track = trackSo;
+        scoreUnsubmitted = true;
         messagingHub.Send(new ScoreChangedMessage(levelState.Score));
 
         var audio = resourcesContext.AudioSubContext;
@@ -202,7 +204,19 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
             case SubmitScoresMessage:
                 SubmitScores();
                 break;
+            case GoToMainMenuMessage:
+                LeaveRun();
+                break;
         }
+    }
+
+    /// <summary>
+    /// Counts a run still under way (playing, paused or offered a continue) as a fall that ended
+    /// it: its score joins the total and the leaderboard. The program calls this when it quits.
+    /// </summary>
+    public void SubmitUnfinishedRun()
+    {
+        if (levelState is not null && scoreUnsubmitted) SubmitScores();
     }
 
     public void Dispose() => messagingHub.UnSubscribe(this);
@@ -263,8 +277,17 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
         messagingHub.Send(new OpenUiLayerMessage(UiLayerTypes.PauseMenu));
     }
 
+    /// <summary>Home leaves the run unscored, and its rings stop as at a fall so none stays frozen behind the menu.</summary>
+    private void LeaveRun()
+    {
+        scoreUnsubmitted = false;
+        playing = false;
+        circleEffects.Stop();
+    }
+
     private void SubmitScores()
     {
+        scoreUnsubmitted = false;
         var state = gameState!;
         state.TotalScore += levelState!.Score;
         leaderboardManager.SubmitScore(gameSettings.LeaderBoardId ?? string.Empty, state.TotalScore);

@@ -1,5 +1,8 @@
+using System.Diagnostics;
+using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Components.Loading;
 using Assets.Scripts.Components.System;
+using Assets.Scripts.Managers;
 using Assets.Scripts.Content.Music;
 using Assets.Scripts.Scene.Screens;
 using Quelvar.Platform.Core;
@@ -7,6 +10,7 @@ using Quelvar.Platform.Scene;
 using Quelvar.Platform.Services;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Threading;
+using App = Quelvar.Platform.Application.Application;
 
 namespace Assets.Scripts.Scene;
 
@@ -46,6 +50,40 @@ public sealed class FawnstepGame
 
     public StartupManagerComponent Startup { get; }
 
+    /// <summary>Temporary files of writes that a crash or a full disk cut short, from before this process started.</summary>
+    private static void RemoveLeftovers()
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var removed = AtomicFile.RemoveStaleTemporaryFiles(DataFolder.Path, started)
+                      + AtomicFile.RemoveStaleTemporaryFiles(System.IO.Path.Combine(DataFolder.Path, "cache"), started);
+        if (removed > 0) Quelvar.Platform.Diagnostics.Log.Info($"Removed {removed} leftover temporary file(s) of unfinished writes.");
+    }
+
+    /// <summary>
+    /// Ends the session the way the exit screen does, on the main thread once the frame loop has
+    /// stopped (a closed window, a quit, a termination signal): a run still under way is scored as a
+    /// fall would score it, the online copy of the save is written now instead of at its interval,
+    /// and the game services' answers are run until no work is left, then the file writes are
+    /// awaited. Returns false when <paramref name="limit"/> passed first.
+    /// </summary>
+    public bool EndSession(TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        TimeSpan Remaining() => limit > clock.Elapsed ? limit - clock.Elapsed : TimeSpan.Zero;
+        if (DiContainer.IsRegistered<LevelManager>()) DiContainer.Resolve<LevelManager>().SubmitUnfinishedRun();
+        if (DiContainer.IsRegistered<GameSaveManager>()) DiContainer.Resolve<GameSaveManager>().FlushCloudSave();
+
+        // An answer may ask for more work (a saved game is opened, then written), so drain until none comes.
+        bool idle;
+        do
+        {
+            idle = Services.WaitForPendingWork(Remaining());
+        }
+        while (MainThread.Drain() > 0 && Remaining() > TimeSpan.Zero);
+
+        return App.CompleteQuit(Remaining()) && idle;
+    }
+
     /// <summary>Builds the splash alone and shows it, so that a window can present it while the rest of the game is built.</summary>
     public static SplashScreenComponent ShowSplash()
     {
@@ -60,6 +98,7 @@ public sealed class FawnstepGame
     /// </summary>
     public static FawnstepGame Create(Engine engine, FawnstepGameOptions options, SplashScreenComponent? splash = null)
     {
+        RemoveLeftovers();
         var mainThread = new MainThreadQueue();
         var services = new LocalGameServicesClient(mainThread, new LocalGameServicesOptions
         {
@@ -77,7 +116,7 @@ public sealed class FawnstepGame
         var scene = new GameplaySceneBuilder().Build();
         var trackList = new TrackListSync(catalogue, scene.ResourcesContext.TrackSubContext);
         scene.ResourcesContext.TrackSubContext.Rescan = options.SkipUserMusic ? null : catalogue.Rescan;
-        trackList.Update();
+        trackList.UpdateNow();
         engine.InputPhase += () =>
         {
             // On a fixed frame time every answer asked for in a frame comes in the next one, so a run is the same every time.

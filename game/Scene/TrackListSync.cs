@@ -6,15 +6,24 @@ using Quelvar.Platform.Input;
 namespace Assets.Scripts.Scene;
 
 /// <summary>
-/// Keeps the scene's track list equal to the catalogue's, on the main thread at the start of each
-/// frame: the catalogue's scan replaces its list on a worker, the screens read the scene's. A track
-/// that stays keeps its asset, so a row or a level holding it is never left with a stale copy.
-/// Files dropped onto the window are handed to the catalogue from here.
+/// Keeps the scene's track list equal to the catalogue's. The catalogue's scan replaces its list on
+/// a worker; the scene's list (one asset per track) is made from it on a worker too, a long library
+/// being tens of thousands of assets, and put in place on the main thread at the start of a frame.
+/// A track that stays keeps its asset, so a row or a level holding it is never left with a stale
+/// copy. Files dropped onto the window are handed to the catalogue from here.
 /// </summary>
 internal sealed class TrackListSync(TrackCatalogue catalogue, TrackSubContext context)
 {
     private Dictionary<string, (TrackEntry Entry, TrackSo Asset)> made = new(StringComparer.Ordinal);
     private int shown = -1;
+    private Task<(int Version, List<TrackSo> Assets)>? making;
+
+    /// <summary>Makes the list at once, on this thread: for the first frame, so the built-in tracks are there from the start.</summary>
+    public void UpdateNow()
+    {
+        var (version, assets) = Make(catalogue.Version, catalogue.Tracks);
+        Show(version, assets);
+    }
 
     public void Update()
     {
@@ -22,10 +31,28 @@ internal sealed class TrackListSync(TrackCatalogue catalogue, TrackSubContext co
         if (DeviceInput.DroppedFiles.Count > 0) _ = catalogue.Import([.. DeviceInput.DroppedFiles]);
         context.IsScanning = catalogue.IsScanning;
         context.FoundCount = catalogue.FoundCount;
-        var version = catalogue.Version;
-        if (version == shown) return;
-        shown = version;
+        if (making is { IsCompleted: true } done)
+        {
+            making = null;
+            var (version, assets) = done.GetAwaiter().GetResult();
+            Show(version, assets);
+        }
+
+        var latest = catalogue.Version;
+        if (latest == shown || making is not null) return;
         var tracks = catalogue.Tracks;
+        making = Task.Run(() => Make(latest, tracks));
+    }
+
+    private void Show(int version, List<TrackSo> assets)
+    {
+        shown = version;
+        context.Tracks = assets;
+    }
+
+    // One list is made at a time, so the assets kept from the last one are only ever touched here.
+    private (int, List<TrackSo>) Make(int version, IReadOnlyList<TrackEntry> tracks)
+    {
         var kept = new Dictionary<string, (TrackEntry, TrackSo)>(tracks.Count, StringComparer.Ordinal);
         var assets = new List<TrackSo>(tracks.Count);
         foreach (var entry in tracks)
@@ -36,6 +63,6 @@ internal sealed class TrackListSync(TrackCatalogue catalogue, TrackSubContext co
         }
 
         made = kept;
-        context.Tracks = assets;
+        return (version, assets);
     }
 }

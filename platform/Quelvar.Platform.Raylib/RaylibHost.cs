@@ -44,9 +44,9 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
 
-        var placement = options.Placement;
-        var width = Math.Max(placement?.Width ?? options.Width, 120);
-        var height = Math.Max(placement?.Height ?? options.Height, 160);
+        // A remembered place is fitted onto the monitors once the window exists to ask them; until then it has the default size.
+        var width = Math.Max(options.Width, 120);
+        var height = Math.Max(options.Height, 160);
         Open(width, height, options.Title, flags | (options.Msaa ? ConfigFlags.HiddenWindow : 0));
         Renderer = GraphicsRenderer.Name();
         if (options.Msaa && !GraphicsRenderer.IsSoftware(Renderer))
@@ -67,8 +67,9 @@ public sealed class RaylibHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         var fps = options.TargetFps ?? Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         Rl.SetTargetFPS(options.TargetFps is null && fps <= 0 ? 60 : Math.Max(fps, 0));
-        if (placement is { } p)
+        if (options.Placement?.FitOnto(Screens()) is { } p)
         {
+            Rl.SetWindowSize(Math.Max(p.Width, 120), Math.Max(p.Height, 160));
             Rl.SetWindowPosition(p.X, p.Y);
             if (p.Fullscreen) ToggleFullscreen();
         }
@@ -219,6 +220,18 @@ public sealed class RaylibHost : IDisposable
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened: the display offers no usable OpenGL 3.3 context.");
+    }
+
+    private static ScreenArea[] Screens()
+    {
+        var screens = new ScreenArea[Math.Max(Rl.GetMonitorCount(), 0)];
+        for (var i = 0; i < screens.Length; i++)
+        {
+            var position = Rl.GetMonitorPosition(i);
+            screens[i] = new ScreenArea((int)position.X, (int)position.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i));
+        }
+
+        return screens;
     }
 
     private static WindowPlacement CurrentWindowed()

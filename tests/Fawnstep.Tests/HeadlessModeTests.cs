@@ -28,6 +28,42 @@ public class HeadlessModeTests
         }
     }
 
+    [Theory]
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    public async Task ASignalDuringARunEndsTheGameWithTheRunsScoreInTheTotal(string signal, int number)
+    {
+        var data = Directory.CreateTempSubdirectory("fawnstep-signal-").FullName;
+        try
+        {
+            // Short frames make the first run last long enough in real time to be caught under way.
+            using var program = Start("--headless", "100000000", "--frame-time", "0.002", "--data", data, "--seed", "4");
+            var errors = program.StandardError.ReadToEndAsync();
+            var output = new System.Text.StringBuilder();
+            for (var line = await program.StandardOutput.ReadLineAsync(); line != "run 1 scored"; line = await program.StandardOutput.ReadLineAsync())
+            {
+                if (line is null) Assert.Fail($"the program ended before its first run scored: {output}{await errors}");
+                output.AppendLine(line);
+            }
+
+            Assert.Equal(0, SendSignal(program.Id, number));
+            var summary = await program.StandardOutput.ReadToEndAsync();
+            Assert.True(program.WaitForExit(60_000), "the program did not end after the signal");
+            Assert.True(program.ExitCode == 0, $"exit code {program.ExitCode}: {await errors}");
+            Assert.Contains($"(stopped by SIG{signal} after", summary);
+            Assert.Equal(1, Value(summary, "runs started"));
+            var score = Value(summary, "run score");
+            Assert.True(score > 0, summary);
+            Assert.Equal(score, Value(summary, "total score"));
+
+            Assert.Equal(score, Value(Run("--headless", "60", "--data", data, "--offline"), "total score"));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void HeadlessListsAndPlaysThePlayersMusicInEveryFormatAndKeepsTheSharedIndexWhole()
     {
@@ -66,11 +102,27 @@ public class HeadlessModeTests
     public void HelpAndBadOptionsAnswerWithoutStartingTheGame()
     {
         Assert.Contains("--headless FRAMES", Run("--help"));
-        var start = Start("--window", "tiny");
-        Assert.True(start.WaitForExit(60_000));
-        Assert.Equal(2, start.ExitCode);
-        Assert.Contains("--window wants a size", start.StandardError.ReadToEnd());
+        var file = Path.GetTempFileName();
+        try
+        {
+            foreach (var (arguments, message) in new[] { (new[] { "--window", "tiny" }, "--window wants a size"), (new[] { "--data", file }, "is a file, not a folder.") })
+            {
+                using var start = Start(arguments);
+                var errors = start.StandardError.ReadToEnd();
+                Assert.True(start.WaitForExit(60_000));
+                Assert.Equal(2, start.ExitCode);
+                Assert.Contains(message, errors);
+                Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     /// <summary>A mono 16-bit WAV file of a 440 Hz tone.</summary>
     private static byte[] Wav(int frames)

@@ -24,10 +24,37 @@ public class LaunchOptionsTests
     [InlineData("--window 10x10", "--window wants a size")]
     [InlineData("--headless 0", "--headless wants a positive number")]
     [InlineData("--frame-time abc", "--frame-time wants seconds")]
+    [InlineData("--data --headless 60", "--data needs a value, not the option '--headless'")]
+    [InlineData("--headless 99999999999", "--headless 99999999999 is out of range (1 to 2147483647)")]
+    [InlineData("--seed -99999999999", "--seed -99999999999 is out of range (-2147483648 to 2147483647)")]
+    [InlineData("--headless 1e3", "--headless wants a whole number")]
     public void BadOptionsExplainThemselves(string line, string message)
     {
         var error = Assert.Throws<FormatException>(() => LaunchOptions.Parse(line.Split(' ')));
         Assert.StartsWith(message, error.Message);
+    }
+
+    [Fact]
+    public void FoldersThatCannotServeAreNamedBeforeTheGameStarts()
+    {
+        var folder = Directory.CreateTempSubdirectory("fawnstep-paths-").FullName;
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "x");
+        try
+        {
+            string? Problem(params string[] args) => LaunchOptions.Parse(args).FindPathProblem();
+            Assert.Equal($"--data '{file}' is a file, not a folder.", Problem("--data", file));
+            Assert.StartsWith($"--data '{file}/below' cannot be used as a folder:", Problem("--data", file + "/below"));
+            Assert.Equal($"--music '{file}' is a file, not a folder.", Problem("--data", folder, "--music", file));
+            Assert.Equal($"--music '{folder}/none': the folder does not exist.", Problem("--data", folder, "--music", folder + "/none"));
+            Assert.Equal($"--capture '{file}' is a file, not a folder.", Problem("--data", folder, "--capture", file));
+            Assert.Null(Problem("--data", folder + "/new", "--music", folder, "--capture", folder + "/shots"));
+            Assert.True(Directory.Exists(folder + "/new"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public class WindowSmokeTests
             // Kept beside the test assembly, so a failed run's screenshots can be looked at.
             var capture = Path.Combine(AppContext.BaseDirectory, "smoke-screenshots");
             if (Directory.Exists(capture)) Directory.Delete(capture, recursive: true);
+            // An empty music folder: the built-in tracks only.
+            Directory.CreateDirectory(Path.Combine(work, "music"));
             var start = new ProcessStartInfo("dotnet")
             {
                 ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"), "--demo", "--capture", capture, "--quit-after", "25", "--data", Path.Combine(work, "data"), "--music", Path.Combine(work, "music") },

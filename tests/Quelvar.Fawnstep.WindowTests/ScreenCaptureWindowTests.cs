@@ -6,7 +6,6 @@ using Assets.Common.Scripts.Systems;
 using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Scene;
-using Assets.Scripts.Scene.Screens;
 using Quelvar.Fawnstep.Testing;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Ui;

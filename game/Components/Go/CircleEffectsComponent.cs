@@ -150,6 +150,8 @@ public sealed class CircleEffectsComponent : MessagingSubscriberComponent, IInit
     {
         effectColors = newEffectColors;
         UpdateColors();
+        // The ring too: until its first update it would show its material's own colour and fill.
+        WriteActiveRing();
     }
 
     public void UpdateColors()
@@ -164,13 +166,7 @@ public sealed class CircleEffectsComponent : MessagingSubscriberComponent, IInit
     {
         if (effectColors is null) return;
         currentfillRate = ActiveCircleLimits.Y * amplitudePercentage;
-        var renderer = ActiveCircleRenderer;
-        if (renderer is null) return;
-        block ??= new MaterialPropertyBlock();
-        renderer.GetPropertyBlock(block);
-        block.SetFloat(FillProperty, currentfillRate);
-        block.SetColor(EmissionProperty, effectColors.ActiveRingColor);
-        renderer.SetPropertyBlock(block);
+        WriteActiveRing();
     }
 
     public override void Notify(IHubMessage message)
@@ -265,6 +261,17 @@ public sealed class CircleEffectsComponent : MessagingSubscriberComponent, IInit
         block ??= new MaterialPropertyBlock();
         renderer.GetPropertyBlock(block);
         block.SetColor(property, color);
+        renderer.SetPropertyBlock(block);
+    }
+
+    private void WriteActiveRing()
+    {
+        var renderer = ActiveCircleRenderer;
+        if (renderer is null || effectColors is null) return;
+        block ??= new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        block.SetFloat(FillProperty, currentfillRate);
+        block.SetColor(EmissionProperty, effectColors.ActiveRingColor);
         renderer.SetPropertyBlock(block);
     }
 }

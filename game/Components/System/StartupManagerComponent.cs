@@ -148,7 +148,11 @@ public sealed class StartupManagerComponent : BaseStartupManager
         if (string.IsNullOrEmpty(GameObject.Name)) return;
         coroutineFactory!.Create()
             .Wait(0.1f)
-            .AddAction(() => GameServices.Client.Authenticate(_ => OnAuthenticated()))
+            .AddAction(() => GameServices.Client.Authenticate(success =>
+            {
+                leaderboardManager!.NoteSignIn(success);
+                OnAuthenticated();
+            }))
             .Run();
     }
 

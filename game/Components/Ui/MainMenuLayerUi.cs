@@ -1,12 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.Systems;
 using Assets.Common.Scripts.DependencyInjection;
-using Assets.Common.Scripts.Helpers;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Managers;

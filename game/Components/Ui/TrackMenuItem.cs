@@ -1,8 +1,11 @@
 using System.Globalization;
+using Assets.Common.Scripts.Components;
 using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.Localization;
 using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Messaging;
+using Assets.Common.Scripts.Models.Messaging.Settings;
 using Assets.Scripts.Managers;
 using Assets.Scripts.Models.Messages;
 using Assets.Scripts.So;
@@ -11,12 +14,16 @@ using Quelvar.Platform.Ui;
 
 namespace Assets.Scripts.Components.Ui;
 
-/// <summary>One row of the main menu's track list: author, title, the player's best and the play button of one track.</summary>
-public sealed class TrackMenuItem : Component
+/// <summary>
+/// One row of the main menu's track list: author, title, the player's best and the play button of
+/// one track. A language switch relabels the author of a track that names none.
+/// </summary>
+public sealed class TrackMenuItem : MessagingSubscriberComponent
 {
     public const string BestKey = "Track.Best";
 
-    private MessagingHub? messagingHub;
+    private static readonly string[] Messages = { nameof(LanguageChangedMessage) };
+
     private TrackSo? track;
     private RectTransform? rectTransform;
 
@@ -33,19 +40,25 @@ public sealed class TrackMenuItem : Component
     public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>()
         ?? throw new InvalidOperationException($"Track row '{Name}' has no rectangle.");
 
-    /// <summary>The track shown; null until <see cref="Initialize"/>.</summary>
+    /// <summary>The track shown; null until <see cref="Initialize(TrackSo)"/>.</summary>
     public TrackSo? Track => track;
+
+    public override IReadOnlyList<string> SubscribedMessages => Messages;
 
     public void Initialize(TrackSo track)
     {
-        messagingHub = DiContainer.Resolve<MessagingHub>();
         this.track = track;
         AuthorText.Text = TrackTexts.Author(track);
         TrackNameText.Text = track.TrackName;
-        var hub = messagingHub;
+        var hub = DiContainer.Resolve<MessagingHub>();
         var id = track.Id;
         PlayButtonComponent.Initialize(_ => hub.Send(new PlayTrackMessage(id)));
         ShowBest();
+    }
+
+    public override void Notify(IHubMessage message)
+    {
+        if (message is LanguageChangedMessage && track is not null) AuthorText.Text = TrackTexts.Author(track);
     }
 
     /// <summary>Rows are kept while a run is played, so each showing of the list brings the best up to date.</summary>

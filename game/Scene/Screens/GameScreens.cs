@@ -3,7 +3,7 @@ using Quelvar.Platform.Ui;
 
 namespace Assets.Scripts.Scene.Screens;
 
-/// <summary>The canvas of the game's screens and the eight screens on it.</summary>
+/// <summary>The canvas of the game's screens the eight screens on it and the status notice above them.</summary>
 public sealed record GameScreens(
     Canvas Canvas,
     MainMenuLayerUi MainMenu,
@@ -13,4 +13,5 @@ public sealed record GameScreens(
     RatingMenuLayerUi Rating,
     ExitMenuLayerUi Exit,
     PauseMenuLayerUi Pause,
-    ResultMenuLayerUi Result);
+    ResultMenuLayerUi Result,
+    StatusNotices Status);

@@ -15,6 +15,9 @@ public static class GameScreensBuilder
     public static GameScreens Build(ResourcesContextComponent resources, IShareSheet? shareSheet = null)
     {
         var canvas = UiFactory.CreateCanvas("ScreensCanvas", CanvasSortOrder);
+        // The level's camera keeps its vertical field of view, so a wide window shows the same level in a centre column
+        // with more backdrop beside it; the screens take that column too, rather than stretching across the window.
+        canvas.ScaleMode = CanvasScaleMode.Column;
         var root = canvas.RectTransform;
         var screens = new GameScreens(
             canvas,
@@ -25,7 +28,8 @@ public static class GameScreensBuilder
             RatingScreenBuilder.Build(root),
             ExitScreenBuilder.Build(root),
             PauseScreenBuilder.Build(root),
-            ResultScreenBuilder.Build(root, shareSheet));
+            ResultScreenBuilder.Build(root, shareSheet),
+            StatusNoticesBuilder.Build());
 
         var catalogue = resources.UiLayersSubContext;
         catalogue.MainMenuLayer = screens.MainMenu;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Assets.Common.Scripts.Components.Localization;
 using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Quelvar.Platform.Ui;
@@ -27,8 +28,8 @@ public static class RatingScreenBuilder
     private const float LoaderDot = 26f;
     private const float LoaderSpeed = -300f;
     private static readonly Vector2 LoaderPosition = new(0f, 60f);
-    private static readonly Vector2 LoadingCaptionPosition = new(0f, -70f);
-    private static readonly Vector2 LoadingCaptionSize = new(700f, 70f);
+    private static readonly Vector2 LoadingCaptionPosition = new(0f, -130f);
+    private static readonly Vector2 LoadingCaptionSize = new(760f, 200f);
 
     public static RatingMenuLayerUi Build(RectTransform canvas) =>
         Screen(canvas, "Leaderboard", UiLayerTypes.RatingUiLayer, closeable: true, root =>
@@ -45,7 +46,8 @@ public static class RatingScreenBuilder
             var loader = Group(panel, "Loader");
             loader.Inset(0f, RowsTop, 0f, 0f);
             BuildSpinner(loader);
-            Text(loader, "Loading", "Rating.Loading", ScreenStyle.LabelSize, ScreenStyle.TextSecondary).RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
+            var caption = Text(loader, "Loading", LocalizationKeys.RatingLoading, ScreenStyle.LabelSize, ScreenStyle.TextSecondary, wrap: true);
+            caption.RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
 
             var rows = Group(panel, "Rows");
             rows.Inset(Padding, RowsTop, Padding, Padding);
@@ -58,6 +60,7 @@ public static class RatingScreenBuilder
                 RatingsContainer = rows.GameObject,
                 Loader = loader.GameObject,
                 BackButton = back,
+                LoadingText = caption.GameObject.GetComponent<TextLocalizedComponent>()!,
             };
         });
 

@@ -85,7 +85,7 @@ public static class ResultScreenBuilder
                 RestartButton = restart,
                 ShareButton = share,
                 BestText = best.GetComponent<TextLocalizedComponent>()!,
-                ShareNotice = BuildNotice(root),
+                ShareNotice = Notice(root, "ShareNotice", Bottom, new Vector2(0f, ScreenStyle.Margin), NoticeSize),
                 ShareSheet = shareSheet,
             };
         });
@@ -97,19 +97,5 @@ public static class ResultScreenBuilder
         button.Rect().At(Centre, new Vector2(x, ButtonsY), new Vector2(size, size));
         Text(root, name + "Caption", captionKey, ScreenStyle.CaptionSize, ScreenStyle.TextSecondary).RectTransform.At(Centre, new Vector2(x, ButtonCaptionY), ButtonCaptionSize);
         return button;
-    }
-
-    private static NoticeItem BuildNotice(RectTransform root)
-    {
-        var box = Shape(root, "ShareNotice", ScreenStyle.Notice, ScreenStyle.RowRadius);
-        box.RectTransform.Place(Vector2.Zero, new Vector2(1f, 0f), Bottom, new Vector2(0f, ScreenStyle.Margin), NoticeSize);
-        var text = PlainLabel(box.RectTransform, "Text", ScreenStyle.CaptionSize, ScreenStyle.TextPrimary, TextAnchor.MiddleCenter);
-        text.WordWrap = true;
-        text.Overflow = TextOverflowMode.Shrink;
-        text.MinFontSize = ScreenStyle.CaptionSize * 0.6f;
-        text.RectTransform.Inset(ScreenStyle.Gap, ScreenStyle.SmallGap, ScreenStyle.Gap, ScreenStyle.SmallGap);
-        var localized = text.GameObject.AddComponent(new TextLocalizedComponent());
-        box.GameObject.Hidden();
-        return box.GameObject.AddComponent(new NoticeItem { Text = localized });
     }
 }

@@ -93,6 +93,25 @@ public static class ScreenParts
         return image;
     }
 
+    /// <summary>
+    /// A hidden box with a wrapping localized text that a <see cref="NoticeItem"/> shows for a few
+    /// seconds, as wide as <paramref name="parent"/> plus <paramref name="size"/>'s width, pinned at
+    /// <paramref name="pivot"/> (the bottom or the top edge).
+    /// </summary>
+    public static NoticeItem Notice(RectTransform parent, string name, Vector2 pivot, Vector2 offset, Vector2 size)
+    {
+        var box = Shape(parent, name, ScreenStyle.Notice, ScreenStyle.RowRadius);
+        box.RectTransform.Place(new Vector2(0f, pivot.Y), new Vector2(1f, pivot.Y), pivot, offset, size);
+        var text = PlainLabel(box.RectTransform, "Text", ScreenStyle.CaptionSize, ScreenStyle.TextPrimary, TextAnchor.MiddleCenter);
+        text.WordWrap = true;
+        text.Overflow = TextOverflowMode.Shrink;
+        text.MinFontSize = ScreenStyle.CaptionSize * 0.6f;
+        text.RectTransform.Inset(ScreenStyle.Gap, ScreenStyle.SmallGap, ScreenStyle.Gap, ScreenStyle.SmallGap);
+        var localized = text.GameObject.AddComponent(new TextLocalizedComponent());
+        box.GameObject.Hidden();
+        return box.GameObject.AddComponent(new NoticeItem { Text = localized });
+    }
+
     public static Image Icon(RectTransform parent, string name, IconKind icon, Color color, float size)
     {
         var image = UiFactory.CreateIcon(name, parent, icon, color);

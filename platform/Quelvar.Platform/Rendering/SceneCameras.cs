@@ -1,5 +1,3 @@
-using Quelvar.Platform.Scene;
-
 namespace Quelvar.Platform.Rendering;
 
 /// <summary>

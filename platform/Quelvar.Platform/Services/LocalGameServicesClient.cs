@@ -18,6 +18,10 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
 
     private const int MaxSavedGameNameLength = 100;
 
+    // SQLite's result codes for a damaged database and for a file that is none.
+    private const int Corrupt = 11;
+    private const int NotADatabase = 26;
+
     private readonly MainThreadQueue mainThread;
     private readonly string databasePath;
     private readonly string playerName;
@@ -205,6 +209,28 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
             database => refuseSignIn || (silently && !database.HasSignedInBefore()) ? null : database.SignIn(playerName));
     }
 
+    /// <summary>
+    /// Opens the database; a file that is no database or a damaged one is kept aside with its
+    /// journal files, as the other stored files are, and a fresh database takes its place.
+    /// </summary>
+    private LocalGameServicesStore OpenStore()
+    {
+        try
+        {
+            return new LocalGameServicesStore(databasePath);
+        }
+        catch (SqliteException exception) when (exception.SqliteErrorCode is NotADatabase or Corrupt && File.Exists(databasePath))
+        {
+            UnreadableFile.KeepAside(databasePath, exception.Message);
+            foreach (var journal in new[] { "-wal", "-shm", "-journal" })
+            {
+                if (File.Exists(databasePath + journal)) UnreadableFile.KeepAside(databasePath + journal, "it belongs to the unreadable database");
+            }
+
+            return new LocalGameServicesStore(databasePath);
+        }
+    }
+
     /// <summary>Runs <paramref name="work"/> on the worker and posts its result, or <paramref name="failed"/> after a logged failure.</summary>
     private void Run<T>(string what, Action<T> answer, T failed, Func<LocalGameServicesStore, T> work) =>
         worker.Post(() =>
@@ -212,7 +238,7 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
             T result;
             try
             {
-                store ??= new LocalGameServicesStore(databasePath);
+                store ??= OpenStore();
                 result = work(store);
             }
             catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)

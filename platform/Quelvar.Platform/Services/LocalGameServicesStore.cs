@@ -52,8 +52,17 @@ internal sealed class LocalGameServicesStore : IDisposable
 
         var builder = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false, ForeignKeys = true };
         connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        Migrate();
+        try
+        {
+            connection.Open();
+            Migrate();
+        }
+        catch
+        {
+            // Closed at once, so a caller may move the file aside.
+            connection.Dispose();
+            throw;
+        }
     }
 
     public static int SchemaVersion => Migrations.Length;

@@ -7,8 +7,36 @@ namespace Quelvar.Platform.Storage;
 /// </summary>
 public static class AtomicFile
 {
+    private const string TemporarySuffix = ".tmp";
+
+    /// <summary>
+    /// Deletes the temporary files that writes in <paramref name="folder"/> left behind (a crash, a
+    /// power loss) and that were last written before <paramref name="before"/>, so a write still
+    /// under way in another process is spared. Returns how many went.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string folder, DateTime before)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        var removed = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporarySuffix))
+        {
+            try
+            {
+                if (File.GetLastWriteTimeUtc(file) >= before.ToUniversalTime()) continue;
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Diagnostics.Log.Warning($"The leftover {file} cannot be removed: {exception.Message}");
+            }
+        }
+
+        return removed;
+    }
+
     /// <summary>The temporary file that a write of <paramref name="path"/> uses before the rename.</summary>
-    public static string TemporaryPathFor(string path) => path + ".tmp";
+    public static string TemporaryPathFor(string path) => path + TemporarySuffix;
 
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
@@ -57,7 +85,15 @@ public static class AtomicFile
 
     private static void Discard(FileStream stream, string temporary)
     {
-        stream.Dispose();
+        try
+        {
+            stream.Dispose();
+        }
+        catch (IOException)
+        {
+            // On a full disk closing flushes the buffer again and fails again; the file must still go.
+        }
+
         try
         {
             File.Delete(temporary);

@@ -16,6 +16,7 @@ public sealed class BackgroundFileWriter : IDisposable
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(10);
 
     private readonly WorkerThread worker;
+    private int failedWrites;
 
     public BackgroundFileWriter(string name = "File writer")
     {
@@ -24,6 +25,12 @@ public sealed class BackgroundFileWriter : IDisposable
 
     /// <summary>The writer of the current engine context.</summary>
     public static BackgroundFileWriter Shared => EngineContext.Current.Writer;
+
+    /// <summary>
+    /// File replacements that failed so far (a folder that cannot be written, a full disk); read
+    /// from any thread, so a screen can tell the player that progress is not being saved.
+    /// </summary>
+    public int FailedWrites => Volatile.Read(ref failedWrites);
 
     /// <summary>Writes asked for and not yet finished.</summary>
     public int PendingCount => worker.PendingCount;
@@ -55,6 +62,7 @@ public sealed class BackgroundFileWriter : IDisposable
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
+                Interlocked.Increment(ref failedWrites);
                 Log.Warning($"Could not write {path}: {exception.Message}");
             }
         });

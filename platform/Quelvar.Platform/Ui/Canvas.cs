@@ -35,7 +35,12 @@ public sealed class Canvas : Component
     {
         if (screenSize.X <= 0f || screenSize.Y <= 0f) return;
         var scale = Math.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y);
-        var size = ScaleMode == CanvasScaleMode.Expand ? screenSize / scale : ReferenceResolution;
+        var size = ScaleMode switch
+        {
+            CanvasScaleMode.Expand => screenSize / scale,
+            CanvasScaleMode.Column => new Vector2(ReferenceResolution.X, screenSize.Y / scale),
+            _ => ReferenceResolution,
+        };
         var offset = (screenSize - size * scale) / 2f;
         var rect = RectTransform;
         if (ScreenSize == screenSize && ScaleFactor == scale && rect.SizeDelta == size) return;

@@ -1,7 +1,6 @@
 using Assets.Common.Scripts.Audio;
 using Quelvar.Platform.Audio;
 using Quelvar.Platform.Core;
-using Quelvar.Platform.Scene;
 
 namespace Quelvar.Common.Tests.Audio;
 

@@ -50,4 +50,22 @@ public class BinaryFileManagerTests
         Assert.Equal(contents.Select(Convert.ToHexString).Order(), kept.Select(f => Convert.ToHexString(File.ReadAllBytes(f))).Order());
         Assert.Equal(2, harness.Warnings().Count(w => w.StartsWith($"{store.FilePath} could not be loaded (", StringComparison.Ordinal) && w.Contains("it was kept as")));
     }
+
+    [Fact]
+    public void AFolderWhereTheFileShouldBeIsKeptAsideWithAWarningAndSavingWorksAgain()
+    {
+        using var harness = new PersistenceHarness();
+        var store = new BinaryFileManager<StoredCounter>("counter.data");
+        Directory.CreateDirectory(store.FilePath);
+        File.WriteAllText(Path.Combine(store.FilePath, "inside.txt"), "kept");
+
+        Assert.Null(store.Load());
+
+        var kept = Assert.Single(Directory.GetDirectories(harness.Folder, "counter.data.unreadable-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(kept, "inside.txt")));
+        Assert.Contains(harness.Warnings(), w => w.Contains("a folder stands where the file should be") && w.Contains(kept));
+        store.Save(new StoredCounter { Count = 3 });
+        harness.WaitForWrites();
+        Assert.Equal(3, store.Load()!.Count);
+    }
 }

@@ -3,7 +3,6 @@ using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.InputSubscribers;
 using Assets.Common.Scripts.Components.InputSystem;
 using Assets.Common.Scripts.Contracts.InputSubscribers;
-using Assets.Common.Scripts.Systems;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Input;

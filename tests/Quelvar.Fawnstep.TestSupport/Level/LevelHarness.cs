@@ -1,13 +1,11 @@
 using System.Numerics;
 using Assets.Common.Scripts.Audio;
 using Assets.Common.Scripts.Constants;
-using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.InputSubscribers;
 using Assets.Common.Scripts.Coroutines;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Managers;
 using Assets.Common.Scripts.Messaging;
-using Assets.Common.Scripts.Models.Pooling;
 using Assets.Common.Scripts.Models.State;
 using Assets.Common.Scripts.Systems;
 using Assets.Scripts.Components.Go;
@@ -22,9 +20,7 @@ using Quelvar.Platform.Audio;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Input;
-using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Scene;
-using Quelvar.Platform.Services;
 
 namespace Quelvar.Fawnstep.Testing;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Assets.Common.Scripts.Components;
 using Assets.Common.Scripts.Components.Localization;
 using Assets.Common.Scripts.Constants;
 using Assets.Common.Scripts.Coroutines;
@@ -24,7 +23,6 @@ using Quelvar.Platform.Services;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Threading;
 using Quelvar.Platform.Ui;
-using App = Quelvar.Platform.Application.Application;
 
 namespace Quelvar.Fawnstep.Testing;
 

@@ -4,7 +4,6 @@ using Assets.Scripts.Components.Go;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Managers;
 using Assets.Scripts.Systems;
-using Quelvar.Fawnstep.Tests.Level;
 using Quelvar.Fawnstep.Tests.Screens;
 using Quelvar.Platform.Core;
 using AudioManager = Assets.Common.Scripts.Managers.AudioManager;

@@ -149,6 +149,36 @@ public sealed class RingEffectsTests : IDisposable
     }
 
     [Fact]
+    public void TheRingIsInTheLevelsColoursAndEmptyFromTheFirstFrameItShows()
+    {
+        Start();
+
+        // Nothing has run a frame of the effects yet: what the ring shows now comes from the scheme, not from its material.
+        Assert.True(Effects.ActiveCircleRenderer!.GameObject.ActiveSelf);
+        Assert.Equal(colors.ActiveRingColor, Colour(Effects.ActiveCircleRenderer, CircleEffectsComponent.EmissionProperty));
+        Assert.Equal(0f, Float(Effects.ActiveCircleRenderer, CircleEffectsComponent.FillProperty));
+    }
+
+    [Fact]
+    public void HomeFromAPausedRunStopsTheRingsAsAFallDoes()
+    {
+        h.StartLevel();
+        h.Driver.RunFor(1f);
+        h.Play();
+        h.Bands.AmplitudeBuffer = 1f;
+        h.Driver.RunFor(1.1f);
+        h.Hub.Send(new PauseLevelMessage());
+        Assert.NotEmpty(Released);
+
+        h.Hub.Send(new GoToMainMenuMessage());
+        h.Driver.Step();
+
+        Assert.Empty(Released);
+        Assert.False(Effects.Playing);
+        Assert.Equal(0f, Float(Effects.ActiveCircleRenderer!, CircleEffectsComponent.FillProperty));
+    }
+
+    [Fact]
     public void TheFloatingTextGrowsInAndFliesToItsAnchorIn25DividedByTheFlySpeedSeconds()
     {
         h.LevelSettings.TilesFlySpeed = 5f;

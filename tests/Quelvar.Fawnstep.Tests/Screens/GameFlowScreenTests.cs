@@ -1,5 +1,4 @@
 using System.Numerics;
-using Assets.Common.Scripts.Components;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Messaging;
 using Assets.Scripts.Components.System;
@@ -20,7 +19,6 @@ using Quelvar.Platform.Services;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Threading;
 using Quelvar.Platform.Ui;
-using App = Quelvar.Platform.Application.Application;
 
 namespace Quelvar.Fawnstep.Tests.Screens;
 

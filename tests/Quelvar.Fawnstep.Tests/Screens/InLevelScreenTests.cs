@@ -28,6 +28,22 @@ public class InLevelScreenTests
     }
 
     [Fact]
+    public void TheResultScreenOverTheLevelLeavesNoScoreShowingThrough()
+    {
+        using var game = new ScreenHarness();
+        var score = game.Screens.LevelUi.Score!;
+        game.Open<LevelUiLayer>(UiLayerTypes.LevelUiLayer);
+        Assert.True(score.ActiveInHierarchy);
+
+        // A second fall opens the result over the display without closing it.
+        game.Open<ResultMenuLayerUi>(UiLayerTypes.LevelResultUiLayer);
+        game.Step(2);
+
+        Assert.Equal([UiLayerTypes.LevelUiLayer, UiLayerTypes.LevelResultUiLayer], game.OpenTypes());
+        Assert.False(score.ActiveSelf);
+    }
+
+    [Fact]
     public void TheDisplayShowsTheScoreWithItselfAndTurnsTheBackKeyIntoAPause()
     {
         using var game = new ScreenHarness();
@@ -47,6 +63,8 @@ public class InLevelScreenTests
         game.Step(2);
         Assert.Equal([UiLayerTypes.LevelUiLayer, UiLayerTypes.PauseMenu], game.OpenTypes());
         Assert.True(hud.GameObject.ActiveSelf);
+        // The 3D score would show through the screen drawn over the level and poke out above its title.
+        Assert.False(score.ActiveSelf);
 
         // Opened by the pause it says so, and the back key goes on playing as its start button does.
         var pause = game.Screens.Pause;
@@ -55,6 +73,7 @@ public class InLevelScreenTests
         Assert.Equal(["InitialPlayClicked", "Close PauseMenu"], game.Messages.Take());
         game.Step(2);
         Assert.Equal([UiLayerTypes.LevelUiLayer], game.OpenTypes());
+        Assert.True(score.ActiveInHierarchy);
 
         // As the start of a run it says "Get ready", and the back key is taken with nothing changed.
         game.Open<PauseMenuLayerUi>(UiLayerTypes.PauseMenu);

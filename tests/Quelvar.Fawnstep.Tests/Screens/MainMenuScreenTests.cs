@@ -4,6 +4,7 @@ using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Models.Messages;
 using Assets.Scripts.Scene.Screens;
+using Assets.Scripts.So;
 using Quelvar.Platform.Ui;
 
 namespace Quelvar.Fawnstep.Tests.Screens;
@@ -152,6 +153,23 @@ public class MainMenuScreenTests
         var title = Rows(menu)[0].TrackNameText!;
         Assert.Equal("<sprite index=0> my mix", title.Text);
         Assert.DoesNotContain(title.GetLayout().Runs, r => r.Kind == TextRunKind.Sprite);
+    }
+
+    [Fact]
+    public void ALanguageSwitchRelabelsTheUnknownArtistOfTheRowsShown()
+    {
+        var tracks = ScreenHarness.SampleTracks();
+        tracks[0] = new TrackSo { Id = tracks[0].Id, TrackName = "Untagged", IsAuthorUnknown = true, Filter = TrackFilters.Pop };
+        using var game = new ScreenHarness(tracks);
+        var menu = game.Open<MainMenuLayerUi>(UiLayerTypes.MainMenuLayer);
+        var row = Rows(menu)[0];
+        Assert.Equal("Unknown artist", row.AuthorText!.Text);
+
+        game.SettingsManager.SwitchLanguage(Assets.Common.Scripts.Constants.SystemLanguage.Russian);
+        game.Step();
+
+        Assert.Equal("Неизвестный исполнитель", row.AuthorText.Text);
+        Assert.Equal(tracks[1].Author, Rows(menu)[1].AuthorText!.Text);
     }
 
     private static List<TrackMenuItem> Rows(MainMenuLayerUi menu) =>

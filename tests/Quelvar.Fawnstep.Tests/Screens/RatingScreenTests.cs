@@ -64,7 +64,7 @@ public class RatingScreenTests
     }
 
     [Fact]
-    public void WithoutSignInTheLoaderStaysAndTheBackButtonClosesThePanel()
+    public void WithoutSignInTheLoaderStaysSaysWhyAfterAWhileAndTheBackButtonClosesThePanel()
     {
         using var game = new ScreenHarness(refuseSignIn: true);
         var rating = game.Open<RatingMenuLayerUi>(UiLayerTypes.RatingUiLayer);
@@ -73,6 +73,13 @@ public class RatingScreenTests
 
         Assert.True(rating.Loader!.ActiveInHierarchy);
         Assert.False(rating.RatingsContainer!.ActiveSelf);
+        var caption = rating.LoadingText.GetComponent<TextLabel>()!;
+        Assert.Equal("Loading…", caption.Text);
+        Assert.Equal(game.Localization.GetLocalizedString("Status.LeaderboardOffline", game.Settings.Language), StatusNoticeTests.Shown(game));
+
+        game.Step((int)(RatingMenuLayerUi.SlowLoad * 60f));
+        Assert.StartsWith("The leaderboard is offline: signing in to the game services failed.", caption.Text);
+        Assert.True(rating.Loader.ActiveInHierarchy);
 
         game.Tap(rating.BackButton!);
         game.Step(2);

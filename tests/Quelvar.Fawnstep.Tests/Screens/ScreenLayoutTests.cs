@@ -11,6 +11,21 @@ namespace Quelvar.Fawnstep.Tests.Screens;
 
 public class ScreenLayoutTests
 {
+    [Fact]
+    public void InAWideWindowTheMenuTakesTheLevelsCentreColumnInsteadOfTheFullWidth()
+    {
+        // 1920 x 1080: the level's camera, of a fixed vertical field of view, shows the 9:16 level 607.5 pixels wide in the middle.
+        using var game = new ScreenHarness(screenSize: new System.Numerics.Vector2(1920f, 1080f));
+        var menu = game.Open<MainMenuLayerUi>(UiLayerTypes.MainMenuLayer);
+        var column = new ScreenRect(656.25f, 0f, 1263.75f, 1080f);
+
+        var canvas = game.Screens.Canvas.RectTransform.GetScreenRect();
+        Assert.Equal(column, canvas);
+        var list = menu.TrackItemContainer!.GetScreenRect();
+        Assert.InRange(list.XMin, column.XMin, column.XMax);
+        Assert.InRange(list.XMax, column.XMin, column.XMax);
+    }
+
     [Theory]
     [InlineData(SystemLanguage.English)]
     [InlineData(SystemLanguage.Russian)]

@@ -207,15 +207,23 @@ public class LocalGameServicesClientTests
     }
 
     [Fact]
-    public void AFileThatIsNoDatabaseGivesWarningsNotCrashes()
+    public void AFileThatIsNoDatabaseIsKeptAsideAndAFreshOneServes()
     {
         var log = new MemoryLogSink();
         using var _ = Log.Use(log);
         using var services = new LocalServices();
-        File.WriteAllText(services.DatabasePath, new string('x', 5000));
+        var garbage = new string('x', 5000);
+        File.WriteAllText(services.DatabasePath, garbage);
 
-        Assert.False(services.SignIn());
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Game services could not sign in:", StringComparison.Ordinal));
+        Assert.True(services.SignIn());
+        Assert.True(services.Answer<bool>(done => services.Client.ReportScore(40, "board", done)));
+
+        var folder = Path.GetDirectoryName(services.DatabasePath)!;
+        var kept = Assert.Single(Directory.GetFiles(folder, "game-services.db.unreadable-*"));
+        Assert.Equal(garbage, File.ReadAllText(kept));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("it was kept as " + kept));
+        services.Client.Dispose();
+        Assert.Equal(40L, Query(services.DatabasePath, "SELECT value FROM scores"));
     }
 
     private static object? Query(string databasePath, string sql)

@@ -43,6 +43,21 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void AColumnCanvasGrowsInATallWindowButStaysReferenceWideAndCentredInAWideOne()
+    {
+        var canvas = UiFactory.CreateCanvas();
+        canvas.ScaleMode = CanvasScaleMode.Column;
+
+        canvas.ApplyScreenSize(new Vector2(1920, 1080));
+        Assert.Equal(new Vector2(1080, 1920), canvas.RectTransform.Size);
+        Assert.Equal(new ScreenRect(656.25f, 0, 1263.75f, 1080), canvas.RectTransform.GetScreenRect());
+
+        canvas.ApplyScreenSize(new Vector2(540, 1200));
+        Assert.Equal(new Vector2(1080, 2400), canvas.RectTransform.Size);
+        Assert.Equal(new ScreenRect(0, 0, 540, 1200), canvas.RectTransform.GetScreenRect());
+    }
+
+    [Fact]
     public void WorldCornersComposeAnchorsPivotAndScaleThroughTheHierarchy()
     {
         var canvas = UiFactory.CreateCanvas();

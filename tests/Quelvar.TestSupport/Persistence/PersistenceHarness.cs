@@ -1,4 +1,3 @@
-using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Messaging;
 using Assets.Common.Scripts.Systems;
 using Quelvar.Platform.Core;
