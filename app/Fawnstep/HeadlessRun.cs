@@ -18,9 +18,8 @@ namespace Fawnstep;
 /// </summary>
 internal static class HeadlessRun
 {
-    public static int Run(LaunchOptions options, int frames)
+    public static int Run(LaunchOptions options, int frames, ShutdownSignals signals)
     {
-        using var signals = new ShutdownSignals();
         Console.WriteLine(Play(options, frames, signals, Console.Out));
         return 0;
     }

@@ -24,9 +24,11 @@ if (options.FindPathProblem() is { } problem)
     return 2;
 }
 
+// From here on a termination signal waits for the game's next frame, also while it is still starting.
+using var signals = new ShutdownSignals();
 try
 {
-    return options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames) : WindowRun.Run(options);
+    return options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames, signals) : WindowRun.Run(options, signals);
 }
 catch (Exception exception)
 {

@@ -17,7 +17,7 @@ namespace Fawnstep;
 /// <summary>The game in its window, with sound when the machine has a sound device.</summary>
 internal static class WindowRun
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, ShutdownSignals signals)
     {
         var dataFolder = DataFolder.Resolve(options.DataFolder);
         var windowFile = System.IO.Path.Combine(dataFolder, WindowStateStore.FileName);
@@ -62,7 +62,6 @@ internal static class WindowRun
                 Demo = options.Demo,
             }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;
-            using var signals = new ShutdownSignals();
             engine.FrameEnded += () =>
             {
                 if (signals.Received is not null) host.RequestClose();

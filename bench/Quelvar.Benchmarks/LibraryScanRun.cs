@@ -40,7 +40,7 @@ internal static class LibraryScanRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {took.TotalMilliseconds:0} ms"));
 
     // A first start reads files the system has not cached; as root the page cache can be dropped to show that.
-    private static void DropCaches()
+    internal static void DropCaches()
     {
         try
         {

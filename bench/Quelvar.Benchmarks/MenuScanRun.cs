@@ -51,13 +51,14 @@ internal static class MenuScanRun
         while (game.Catalogue.IsScanning || menu.TrackList.Count < files || !game.Startup.IsStarted)
         {
             var paused = GC.GetTotalPauseDuration();
+            var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             frame.Restart();
             driver.Step();
             var gcPause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             // The frame the menu opens in is left out: it starts the menu music, which takes as long with no library at all.
             if (game.Startup.IsStarted && menuAt is not null) during.Add(frame.Elapsed.TotalMilliseconds);
             if (game.Startup.IsStarted && menuAt is null) menuAt = clock.Elapsed.TotalSeconds;
-            if (frame.Elapsed.TotalMilliseconds > 50) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  long frame {frame.Elapsed.TotalMilliseconds:0} ms at {clock.Elapsed.TotalSeconds:0.00} s, started {game.Startup.IsStarted}, listed {menu.TrackList.Count}, collector paused {gcPause:0} ms"));
+            if (frame.Elapsed.TotalMilliseconds > 50) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  long frame {frame.Elapsed.TotalMilliseconds:0} ms at {clock.Elapsed.TotalSeconds:0.00} s, started {game.Startup.IsStarted}, listed {menu.TrackList.Count}, collector paused {gcPause:0} ms (collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2})"));
             if (clock.Elapsed > TimeSpan.FromMinutes(2)) break;
         }
 

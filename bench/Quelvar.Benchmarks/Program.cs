@@ -32,4 +32,10 @@ if (args.Length > 0 && args[0] == "menu-scan")
     return;
 }
 
+if (args.Length > 0 && args[0] == "menu-scan-window")
+{
+    MenuScanWindowRun.Measure(args.Length > 1 && int.TryParse(args[1], out var tracks) ? tracks : 20_000);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -18,7 +18,9 @@ public sealed class PreferencesManager
     public const string FileName = "preferences.json";
 
     /// <summary>The levels are kept in steps of this size.</summary>
-    public const float VolumeStep = 0.05f;
+    public const float VolumeStep = 1f / StepsPerLevel;
+
+    private const float StepsPerLevel = 20f;
 
     private static readonly object lockObject = new();
 
@@ -65,7 +67,7 @@ public sealed class PreferencesManager
 
     /// <summary>A level between 0 and 1 on the nearest step; not-a-number is silence.</summary>
     public static float Quantize(float volume) =>
-        float.IsNaN(volume) ? 0f : MathF.Round(Math.Clamp(volume, 0f, 1f) / VolumeStep) * VolumeStep;
+        float.IsNaN(volume) ? 0f : MathF.Round(Math.Clamp(volume, 0f, 1f) * StepsPerLevel) / StepsPerLevel;
 
     private void Save()
     {

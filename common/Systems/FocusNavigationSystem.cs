@@ -93,14 +93,6 @@ public sealed class FocusNavigationSystem : TickSystemListener
         UpdateFrame();
     }
 
-    /// <summary>Gives the focus to <paramref name="control"/> when it is a control of the screen on top.</summary>
-    public bool Focus(Component control)
-    {
-        if (!IsValid(control)) return false;
-        SetFocus(control);
-        return true;
-    }
-
     private void Move(NavigationDirection direction)
     {
         var current = focused!;

@@ -212,11 +212,12 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
 
     /// <summary>
     /// Counts a run still under way (playing, paused or offered a continue) as a fall that ended
-    /// it: its score joins the total and the leaderboard. The program calls this when it quits.
+    /// it, through the same message: its score joins the total, the leaderboard and the personal
+    /// bests. The program calls this when it quits.
     /// </summary>
     public void SubmitUnfinishedRun()
     {
-        if (levelState is not null && scoreUnsubmitted) SubmitScores();
+        if (levelState is not null && scoreUnsubmitted) messagingHub.Send(new SubmitScoresMessage());
     }
 
     public void Dispose() => messagingHub.UnSubscribe(this);

@@ -1,3 +1,4 @@
+using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Content.Music;
 using Assets.Scripts.Contexts;
 using Assets.Scripts.So;
@@ -57,12 +58,20 @@ internal sealed class TrackListSync(TrackCatalogue catalogue, TrackSubContext co
         var assets = new List<TrackSo>(tracks.Count);
         foreach (var entry in tracks)
         {
-            var asset = made.TryGetValue(entry.Id, out var old) && ReferenceEquals(old.Entry, entry) ? old.Asset : TrackSoFactory.Create(entry);
+            var asset = made.TryGetValue(entry.Id, out var old) && ReferenceEquals(old.Entry, entry) ? old.Asset : New(entry);
             kept[entry.Id] = (entry, asset);
             assets.Add(asset);
         }
 
         made = kept;
         return (version, assets);
+    }
+
+    // Its search key is made with it, off the main thread, so the first letter typed over a long list costs no frame.
+    private static TrackSo New(TrackEntry entry)
+    {
+        var asset = TrackSoFactory.Create(entry);
+        _ = TrackSearch.Key(asset);
+        return asset;
     }
 }

@@ -135,7 +135,7 @@ public sealed class ResultMenuLayerUi : BaseFawnstepLayerUi
             return;
         }
 
-        var best = Math.Max(state.Score, trackId is null ? 0 : bests.GetBest(trackId) ?? 0);
+        var best = run?.Best ?? Math.Max(state.Score, trackId is null ? 0 : bests.GetBest(trackId) ?? 0);
         BestText.SetLocalizationKey(BestKey, best.ToString(CultureInfo.InvariantCulture));
     }
 

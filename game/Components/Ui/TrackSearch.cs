@@ -16,8 +16,8 @@ public sealed class TrackSearch
 {
     private const int MaxLength = 64;
 
-    // A track's folded title and author, made once per track asset.
-    private readonly ConditionalWeakTable<TrackSo, string> folded = new();
+    // A track's folded title and author, made once per track asset and shared by every search.
+    private static readonly ConditionalWeakTable<TrackSo, string> folded = new();
     private readonly StringBuilder text = new();
     private string textShown = string.Empty;
     private string query = string.Empty;
@@ -61,12 +61,27 @@ public sealed class TrackSearch
         query = string.Empty;
     }
 
-    public bool Matches(TrackSo track) =>
-        query.Length == 0 || folded.GetValue(track, t => Fold(t.TrackName + " " + (t.IsAuthorUnknown ? string.Empty : t.Author))).Contains(query, StringComparison.Ordinal);
+    public bool Matches(TrackSo track) => query.Length == 0 || Key(track).Contains(query, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The folded title and author of <paramref name="track"/>; made on first use, so whoever makes
+    /// a large list of tracks makes them there (on a worker) and the first key typed finds them ready.
+    /// </summary>
+    public static string Key(TrackSo track) => folded.GetValue(track, t => Fold(t.TrackName + " " + (t.IsAuthorUnknown ? string.Empty : t.Author)));
 
     internal static string Fold(string value)
     {
-        var decomposed = value.Normalize(NormalizationForm.FormKD);
+        string decomposed;
+        try
+        {
+            decomposed = value.Normalize(NormalizationForm.FormKD);
+        }
+        catch (ArgumentException)
+        {
+            // Text with a broken surrogate pair cannot be normalised; it is compared as it stands.
+            decomposed = value;
+        }
+
         var result = new StringBuilder(decomposed.Length);
         foreach (var rune in decomposed.EnumerateRunes())
         {

@@ -9,7 +9,7 @@ namespace Quelvar.Platform.Input;
 public sealed class InputState
 {
     /// <summary>How far the stick must be pushed before the pad counts as the device in use.</summary>
-    public const float StickUseThreshold = 0.5f;
+    private const float StickUseThreshold = 0.5f;
 
     private Touch[] touches = new Touch[10];
     private Touch[] frameTouches = Array.Empty<Touch>();

@@ -53,6 +53,23 @@ public class StartUpTests
     }
 
     [Fact]
+    public void StoredLevelsAndBestsAreInPlaceFromTheStartAndTheMusicPlaysAtItsLevel()
+    {
+        using var host = new GameHost(prepareFolder: folder =>
+        {
+            File.WriteAllText(Path.Combine(folder, "preferences.json"), "{\"MusicVolume\":0.4,\"EffectsVolume\":0.65}");
+            File.WriteAllText(Path.Combine(folder, "bests.json"), "{\"Bests\":{\"some-track\":17}}");
+        });
+        host.StartUp();
+
+        var audio = host.Game.Scene.ResourcesContext.AudioSubContext;
+        Assert.Equal((0.4f, 0.65f), (audio.MusicGroup.Volume, audio.EffectsGroup.Volume));
+        Assert.True(host.Game.Scene.MenuMusicPlayer.IsPlaying);
+        Assert.Same(audio.MusicGroup, host.Game.Scene.MenuMusicPlayer.OutputAudioMixerGroup);
+        Assert.Equal(17, DiContainer.Resolve<PersonalBestsManager>().GetBest("some-track"));
+    }
+
+    [Fact]
     public void RefusedSignInStillReachesTheMainMenuWithAFreshState()
     {
         using var host = new GameHost(offline: true);

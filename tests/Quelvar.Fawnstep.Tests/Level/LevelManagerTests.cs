@@ -227,6 +227,35 @@ public class LevelManagerTests
     }
 
     [Fact]
+    public void QuittingDuringARunScoresItAsAFallOnceButARunLeftByHomeOrAlreadyScoredIsNot()
+    {
+        using var h = new LevelHarness();
+        h.StartLevel();
+        h.Play();
+        while (h.LevelState.Score < 6)
+        {
+            h.SteerOntoTarget();
+            h.Driver.Step();
+        }
+
+        h.Hub.Send(new PauseLevelMessage());
+        h.Level.SubmitUnfinishedRun();
+        h.Level.SubmitUnfinishedRun();
+        Assert.Single(h.Messages.Of<SubmitScoresMessage>());
+        Assert.Equal(new[] { 6L }, h.Services.ReportedScores.Select(s => s.Value));
+        Assert.Equal(6L, h.State.TotalScore);
+
+        // Home gives the run up, as the menu's own road does: quitting then adds nothing.
+        h.StartLevel();
+        h.Play();
+        h.PlayPerfectly(2f);
+        h.Hub.Send(new GoToMainMenuMessage());
+        h.Level.SubmitUnfinishedRun();
+        Assert.Equal(6L, h.State.TotalScore);
+        Assert.Single(h.Messages.Of<SubmitScoresMessage>());
+    }
+
+    [Fact]
     public void EachHitTileScoresOneAndEachCrystalAddsAGemAndAsksForASave()
     {
         using var h = new LevelHarness();

@@ -34,7 +34,9 @@ public class ScreenLayoutTests
         using var game = new ScreenHarness(language: language);
         var problems = new List<string>();
         var checkedLabels = 0;
-        foreach (var localized in game.Screens.Canvas.GameObject.GetComponentsInChildren<TextLocalizedComponent>(includeInactive: true))
+        var texts = game.Screens.Canvas.GameObject.GetComponentsInChildren<TextLocalizedComponent>(includeInactive: true)
+            .Concat(game.Screens.Status.GameObject.GetComponentsInChildren<TextLocalizedComponent>(includeInactive: true));
+        foreach (var localized in texts)
         {
             var label = localized.GetComponent<TextLabel>()!;
             foreach (var key in KeysShownBy(localized))
@@ -76,6 +78,8 @@ public class ScreenLayoutTests
         "Count" => [LocalizationKeys.LibraryScanning, LocalizationKeys.LibraryCount],
         "Caption" when localized.Transform.Parent?.GameObject.Name == "SoundButton" => [LocalizationKeys.SoundOn, LocalizationKeys.SoundOff],
         "Text" when localized.Transform.Parent?.GameObject.Name == "ShareNotice" => ["Share.Opened", "Share.NoHandler", "Share.Failed"],
+        "Text" when localized.Transform.Parent?.GameObject.Name == "StatusNotice" => [LocalizationKeys.SaveFailed, LocalizationKeys.LeaderboardOffline],
+        "Loading" => [LocalizationKeys.RatingLoading, LocalizationKeys.RatingOffline, LocalizationKeys.RatingSlow],
         "Title" when localized.Transform.Parent?.GameObject.Name == "PauseMenu" => [PauseMenuLayerUi.TitleKey, PauseMenuLayerUi.PausedTitleKey],
         "Hint" => [PauseMenuLayerUi.PointerHintKey, PauseMenuLayerUi.KeyboardHintKey, PauseMenuLayerUi.GamepadHintKey],
         "Best" when localized.Transform.Parent?.GameObject.Name == "Result" => [ResultMenuLayerUi.BestKey, ResultMenuLayerUi.NewBestKey],

@@ -51,6 +51,7 @@ public class TrackLibraryMenuTests
         { "نور", ["نور القمر"] },
         { "🦊", ["Fox Song 🦊"] },
         { "nothing-like-it", [] },
+        { "halfapair", ["Half a pair"] },
     };
 
     [Theory]
@@ -176,6 +177,7 @@ public class TrackLibraryMenuTests
         new() { Id = "bb000000000000000000000000000002", Author = "Кино", TrackName = "Дождь", Filter = TrackFilters.Rock },
         new() { Id = "bb000000000000000000000000000003", Author = "فرقة", TrackName = "نور القمر", Filter = TrackFilters.Pop },
         new() { Id = "bb000000000000000000000000000004", Author = "Kit", TrackName = "Fox Song 🦊", Filter = TrackFilters.Pop },
+        new() { Id = "bb000000000000000000000000000005", Author = "Broken \uD83E", TrackName = "Half a pair", Filter = TrackFilters.Pop },
     ];
 
     private static List<TrackMenuItem> Rows(MainMenuLayerUi menu) =>

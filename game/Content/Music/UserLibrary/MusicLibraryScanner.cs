@@ -99,7 +99,7 @@ internal sealed class MusicLibraryScanner(string musicFolder, string? cacheFolde
             if (!listed.Contains(Path.GetExtension(entry.Path))) return;
             var tags = new TagInfo(entry.Artist, entry.Title, entry.Genre).Or(FileNameTags.Parse(entry.Path));
             // Composed, as the screens and the search expect: a name from a decomposing file system ("e" + accent) reads as one letter.
-            var track = new UserTrack(UserTrackId.Of(entry.Path), files[i].Full, entry.Path, tags.Artist?.Normalize(), tags.Title!.Normalize(), GenreMapper.Map(tags.Genre));
+            var track = new UserTrack(UserTrackId.Of(entry.Path), files[i].Full, entry.Path, Composed(tags.Artist), Composed(tags.Title)!, GenreMapper.Map(tags.Genre));
             tracks[i] = track;
             batch.Add(track);
         }
@@ -109,6 +109,20 @@ internal sealed class MusicLibraryScanner(string musicFolder, string? cacheFolde
             if (batch.Count == 0) return;
             found?.Invoke(batch.ToArray());
             batch.Clear();
+        }
+    }
+
+    private static string? Composed(string? text)
+    {
+        if (text is null) return null;
+        try
+        {
+            return text.Normalize();
+        }
+        catch (ArgumentException)
+        {
+            // A broken surrogate pair cannot be normalised; the name is kept as it stands.
+            return text;
         }
     }
 
