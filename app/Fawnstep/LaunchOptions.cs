@@ -23,6 +23,8 @@ public sealed class LaunchOptions
           --capture DIR        write menu.png once the main menu shows and level.png once a level
                                is in play into DIR (for showcases and the smoke test)
           --quit-after SEC     close the window after SEC seconds
+          --audio-trace FILE   write the music players' clocks, every frame, into FILE (for
+                               measuring what is heard against what the game counts)
           --help               show this text
         """;
 
@@ -57,6 +59,8 @@ public sealed class LaunchOptions
 
     public float? QuitAfter { get; private set; }
 
+    public string? AudioTraceFile { get; private set; }
+
     /// <summary>Parses the arguments; a bad one throws <see cref="FormatException"/> with a message for the player.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -82,6 +86,7 @@ public sealed class LaunchOptions
                 case "--seed": options.Seed = ParseInt(arg, Value()); break;
                 case "--capture": options.CaptureFolder = Value(); break;
                 case "--quit-after": options.QuitAfter = ParsePositive(arg, Value()); break;
+                case "--audio-trace": options.AudioTraceFile = Value(); break;
                 case "--help" or "-h" or "-?": options.Help = true; break;
                 default: throw new FormatException($"Unknown option '{arg}'. Try --help.");
             }

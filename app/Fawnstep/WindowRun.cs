@@ -68,6 +68,7 @@ internal static class WindowRun
             };
             ReportWhenReady(engine, game);
             if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);
+            using var trace = options.AudioTraceFile is { } traceFile ? new AudioTrace(game, traceFile) : null;
             if (options.QuitAfter is { } seconds)
             {
                 engine.FrameEnded += () =>

@@ -9,6 +9,7 @@ public static class LocalizationKeys
     public const string SaveFailed = "Status.SaveFailed";
     public const string LeaderboardOffline = "Status.LeaderboardOffline";
     public const string RatingLoading = "Rating.Loading";
+    public const string TrackLoading = "Pause.Loading";
     public const string RatingOffline = "Rating.Offline";
     public const string RatingSlow = "Rating.Slow";
 

@@ -8,6 +8,7 @@ using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
 using Assets.Scripts.Systems;
 using Assets.Scripts.So;
+using Quelvar.Platform.Audio;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Scene;
 using Quelvar.Platform.Timing;
@@ -27,6 +28,9 @@ public sealed class DemoPlayerComponent : Component
     public const float ContinuePause = 1.5f;
     public const float ResultPause = 3f;
 
+    /// <summary>Seconds the demo stays in the menu at most: it waits for the menu music to have played for <see cref="MenuPause"/>, so a showcase hears it.</summary>
+    public const float MenuMusicWait = 20f;
+
     /// <summary>Sideways speed of the demo's steering, in world units per second.</summary>
     public float SteeringSpeed { get; set; } = 14f;
 
@@ -38,6 +42,7 @@ public sealed class DemoPlayerComponent : Component
 
     private UiLayerTypes? shownLayer;
     private float shownFor;
+    private float musicFor;
 
     // The screen on top has been answered; nothing more is pressed until another one shows.
     private bool answered;
@@ -69,10 +74,12 @@ public sealed class DemoPlayerComponent : Component
         {
             shownLayer = top;
             shownFor = 0f;
+            musicFor = 0f;
             answered = false;
         }
 
         shownFor += Time.DeltaTime;
+        if (MenuMusicIsIn()) musicFor += Time.DeltaTime;
         if (top == UiLayerTypes.LevelUiLayer)
         {
             Steer();
@@ -82,7 +89,7 @@ public sealed class DemoPlayerComponent : Component
         if (answered) return;
         switch (top)
         {
-            case UiLayerTypes.MainMenuLayer when shownFor >= MenuPause:
+            case UiLayerTypes.MainMenuLayer when musicFor >= MenuPause || shownFor >= MenuMusicWait:
                 answered = PickTrack();
                 break;
             case UiLayerTypes.PauseMenu when shownFor >= StartPause:
@@ -100,6 +107,9 @@ public sealed class DemoPlayerComponent : Component
                 break;
         }
     }
+
+    // Without a sound device nobody hears it, so the demo does not wait for it.
+    private bool MenuMusicIsIn() => AudioDevices.Current.IsSilent || startup!.AudioPlayer?.Clip is not { IsLoaded: false };
 
     /// <summary>Starts a random track, of the preferred ones when there are any, and of those one already rendered; false when the catalogue is empty.</summary>
     private bool PickTrack()

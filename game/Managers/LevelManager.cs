@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Assets.Common.Scripts.Audio;
 using Assets.Common.Scripts.Contracts;
@@ -15,6 +16,7 @@ using Assets.Scripts.Constants;
 using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
 using Assets.Scripts.So;
+using Quelvar.Platform.Audio;
 using Quelvar.Platform.Mathematics;
 using Quelvar.Platform.Timing;
 
@@ -54,6 +56,7 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
     private GameState? gameState;
     private LevelState? levelState;
     private bool playing;
+    private int startVersion;
     private bool scoreUnsubmitted;
     private float timeSinceLastSpawn;
     private float playTime;
@@ -119,6 +122,8 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
         scoreUnsubmitted = true;
         messagingHub.Send(new ScoreChangedMessage(levelState.Score));
 
+        startVersion++;
+        PrepareTrack(trackSo.Clip);
         var audio = resourcesContext.AudioSubContext;
         audioBandSystem.Initialize(trackSo.Clip, 1, audio.MutedGroup);
         audioBandSystem.SetLoop(true);
@@ -149,6 +154,7 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
 
     public void Reset()
     {
+        startVersion++;
         playerComponent.GameObject.SetActive(false);
         tilesSpawner.Reset();
         audioBandSystem.Stop();
@@ -179,7 +185,7 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
         switch (message)
         {
             case InitialPlayClickedMessage:
-                Play();
+                PlayWhenTrackIsReady();
                 break;
             case TileHittedMessage:
                 levelState.Score += 1;
@@ -228,6 +234,42 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
         messagingHub.Send(new OpenUiLayerMessage(UiLayerTypes.PauseMenu));
         endlessMode = false;
         timeSinceLastSpawn = LevelSettings.Interval;
+    }
+
+    /// <summary>
+    /// Where the sound device starts before clips are in (the window), starts the track's
+    /// decoding or rendering in the background now, with the choice of the track. Elsewhere the
+    /// play tap waits for it, so a run on a fixed frame time never depends on how long it took.
+    /// </summary>
+    private static void PrepareTrack(AudioClip? clip)
+    {
+        if (clip is not null && !clip.IsLoaded && AudioDevices.Current.StartsBeforeClipsLoad) clip.Preload();
+    }
+
+    /// <summary>The run, its clock and its progress start with the music: a play tap before the track is in waits for it.</summary>
+    private void PlayWhenTrackIsReady()
+    {
+        var clip = levelState!.Track?.Clip;
+        if (clip is null || clip.IsLoaded || !AudioDevices.Current.StartsBeforeClipsLoad)
+        {
+            Play();
+            return;
+        }
+
+        var version = startVersion;
+        clip.Preload();
+        coroutineFactory.Create()
+            .Add(() => WaitUntilLoaded(clip))
+            .AddAction(() =>
+            {
+                if (version == startVersion && !playing) Play();
+            })
+            .Run();
+    }
+
+    private static IEnumerator WaitUntilLoaded(AudioClip clip)
+    {
+        while (!clip.IsLoaded) yield return null;
     }
 
     private void Play()

@@ -3,7 +3,10 @@ using Assets.Common.Scripts.Components.Buttons;
 using Assets.Common.Scripts.Components.Localization;
 using Assets.Common.Scripts.Contracts.Systems;
 using Assets.Scripts.Constants;
+using Assets.Common.Scripts.DependencyInjection;
+using Assets.Scripts.Models;
 using Assets.Scripts.Models.Messages;
+using Quelvar.Platform.Audio;
 using Quelvar.Platform.Input;
 using Quelvar.Platform.Scene;
 
@@ -12,7 +15,9 @@ namespace Assets.Scripts.Components.Ui;
 /// <summary>
 /// The start and pause screen of a level: start (or go on) playing, or go home. Opened with
 /// <see cref="Paused"/> it is the pause screen: its title says so and the back key goes on
-/// playing, as the start button does. The hint names the controls the player is using.
+/// playing, as the start button does. The hint names the controls the player is using. While the
+/// level's track is still being decoded or rendered, a loading indicator stands in for the hint;
+/// a start pressed then waits for the track.
 /// </summary>
 public sealed class PauseMenuLayerUi : BaseFawnstepLayerUi, IBackButtonListener
 {
@@ -32,6 +37,8 @@ public sealed class PauseMenuLayerUi : BaseFawnstepLayerUi, IBackButtonListener
     public required SimpleButton HomeButton { get; init; }
 
     public required SimpleButton StartButtonButton { get; init; }
+
+    public required GameObject Loader { get; init; }
 
     public required TextLocalizedComponent Title { get; init; }
 
@@ -60,7 +67,13 @@ public sealed class PauseMenuLayerUi : BaseFawnstepLayerUi, IBackButtonListener
         return true;
     }
 
-    protected override void Update() => UpdateHint();
+    protected override void Update()
+    {
+        UpdateHint();
+        var ready = !AudioDevices.Current.StartsBeforeClipsLoad || !DiContainer.IsRegistered<LevelState>() || DiContainer.Resolve<LevelState>().Track?.Clip is not { IsLoaded: false };
+        if (Hint.GameObject.ActiveSelf != ready) Hint.GameObject.SetActive(ready);
+        if (Loader.ActiveSelf == ready) Loader.SetActive(!ready);
+    }
 
     private void Play()
     {

@@ -7,7 +7,7 @@ using static Assets.Scripts.Scene.Screens.ScreenParts;
 
 namespace Assets.Scripts.Scene.Screens;
 
-/// <summary>Builds the start and pause screen: a title and a hint on the controls over the level, a large start button and the way home.</summary>
+/// <summary>Builds the start and pause screen: a title and a hint on the controls over the level, a large start button and the way home; a loading indicator in place of the hint while the track is not in yet.</summary>
 public static class PauseScreenBuilder
 {
     // Layout, in canvas units from the screen's centre.
@@ -17,6 +17,9 @@ public static class PauseScreenBuilder
     private static readonly Vector2 HintSize = new(860f, 150f);
     private static readonly Vector2 StartPosition = new(0f, -40f);
     private static readonly Vector2 StartSize = new(640f, 184f);
+    private static readonly Vector2 SpinnerPosition = new(-300f, 0f);
+    private static readonly Vector2 LoadingCaptionPosition = new(80f, 0f);
+    private static readonly Vector2 LoadingCaptionSize = new(700f, 70f);
     private static readonly Vector2 HomePosition = new(0f, -260f);
     private static readonly Vector2 HomeSize = new(480f, ScreenStyle.IconButtonSize);
 
@@ -34,10 +37,17 @@ public static class PauseScreenBuilder
             var home = PillButton(root, "HomeButton", "Pause.Home", ScreenStyle.ButtonNeutral, ScreenStyle.TextPrimary, HomeSize, IconKind.Home, ScreenStyle.BodySize);
             home.Rect().At(Centre, HomePosition, HomeSize);
 
+            var loader = Group(root, "Loader");
+            loader.At(Centre, HintPosition, HintSize);
+            RatingScreenBuilder.BuildSpinner(loader, SpinnerPosition);
+            Text(loader, "TrackLoading", LocalizationKeys.TrackLoading, ScreenStyle.LabelSize, ScreenStyle.TextSecondary).RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
+            loader.GameObject.SetActive(false);
+
             return new PauseMenuLayerUi
             {
                 HomeButton = home,
                 StartButtonButton = start,
+                Loader = loader.GameObject,
                 Title = title.GetComponent<TextLocalizedComponent>()!,
                 Hint = hint.GetComponent<TextLocalizedComponent>()!,
             };

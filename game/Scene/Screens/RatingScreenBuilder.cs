@@ -45,7 +45,7 @@ public static class RatingScreenBuilder
 
             var loader = Group(panel, "Loader");
             loader.Inset(0f, RowsTop, 0f, 0f);
-            BuildSpinner(loader);
+            BuildSpinner(loader, LoaderPosition);
             var caption = Text(loader, "Loading", LocalizationKeys.RatingLoading, ScreenStyle.LabelSize, ScreenStyle.TextSecondary, wrap: true);
             caption.RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
 
@@ -64,10 +64,11 @@ public static class RatingScreenBuilder
             };
         });
 
-    private static void BuildSpinner(RectTransform loader)
+    /// <summary>A ring of fading dots turning clockwise: the game's loading indicator.</summary>
+    internal static void BuildSpinner(RectTransform loader, Vector2 position)
     {
         var spinner = Group(loader, "Spinner");
-        spinner.At(Centre, LoaderPosition, new Vector2(2f * (LoaderRadius + LoaderDot), 2f * (LoaderRadius + LoaderDot)));
+        spinner.At(Centre, position, new Vector2(2f * (LoaderRadius + LoaderDot), 2f * (LoaderRadius + LoaderDot)));
         for (var i = 0; i < LoaderDots; i++)
         {
             var angle = i * 2f * MathF.PI / LoaderDots;

@@ -7,7 +7,8 @@ namespace Quelvar.Platform.Raylib.Audio;
 /// Decodes OGG Vorbis, MP3 and WAV through raylib into a clip of float samples. The format is told
 /// by the file's first bytes, not its name, and the bytes are handed over from memory, so no file
 /// name ever reaches native code. Decoding needs neither a window nor a sound device. The raylib library shipped with the binding is built without
-/// FLAC, so FLAC files go to the managed <see cref="FlacDecoder"/> instead.
+/// FLAC, so FLAC files go to the managed <see cref="FlacDecoder"/> instead. An MP3's encoder delay
+/// and padding are cut off (<see cref="Mp3Gapless"/>), so it loops without a hole.
 /// </summary>
 public sealed class RaylibAudioDecoder : IAudioDecoder
 {
@@ -54,6 +55,7 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
                 CopyConverted(name, wave, samples);
             }
 
+            if (fileType == ".mp3" && Mp3Gapless.Read(data) is { } gapless) samples = gapless.Trim(samples, channels);
             return new AudioClip(name, samples, channels, (int)wave.SampleRate);
         }
         finally

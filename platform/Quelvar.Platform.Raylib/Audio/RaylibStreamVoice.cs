@@ -12,7 +12,10 @@ namespace Quelvar.Platform.Raylib.Audio;
 /// (wrapping when looping, silence past the end otherwise). Every start, resume and seek stops
 /// the stream, which drops what is queued, and fills it afresh, so the sound follows at once.
 /// The clock counts frames played: a stopwatch between refills, pulled back into the sub-buffer
-/// that a refill shows to be playing, and never run backwards.
+/// that a refill shows to be playing, and never run backwards; the frame heard is that less the
+/// device's output latency. A sub-buffer left unplayed well past its time means the device is
+/// gone: the device is told, and from then on the voice runs on the stopwatch alone, without
+/// touching raylib again.
 /// </summary>
 internal sealed unsafe class RaylibStreamVoice : IAudioVoice
 {
@@ -20,6 +23,7 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
     private readonly int subBufferFrames;
     private AudioStream stream;
     private bool hasStream;
+    private bool orphaned;
     private int streamRate;
     private int streamChannels;
     private float[] scratch = Array.Empty<float>();
@@ -30,6 +34,7 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
     private long written;
     private double anchorPlayed;
     private long anchorTicks;
+    private long progressTicks;
     private double reported;
     private float gain = 1f;
 
@@ -45,7 +50,7 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
         set
         {
             gain = value;
-            if (hasStream) RaylibApi.SetAudioStreamVolume(stream, value);
+            if (Streaming) RaylibApi.SetAudioStreamVolume(stream, value);
         }
     }
 
@@ -54,24 +59,26 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
         get
         {
             if (!playing || clip is null) return startFrame;
-            var frame = startFrame + Played();
+            var frame = startFrame + Heard();
             var frames = clip.FrameCount;
             return loop ? frame % frames : Math.Min(frame, frames);
         }
     }
 
-    public bool HasEnded => playing && clip is not null && !loop && startFrame + Played() >= clip.FrameCount;
+    public bool HasEnded => playing && clip is not null && !loop && startFrame + Heard() >= clip.FrameCount;
+
+    private bool Streaming => hasStream && !orphaned;
 
     public void Start(AudioClip clip, double frame, bool loop)
     {
-        EnsureStream(clip);
-        if (hasStream) RaylibApi.StopAudioStream(stream);
+        if (!orphaned) EnsureStream(clip);
+        if (Streaming) RaylibApi.StopAudioStream(stream);
         this.clip = clip;
         this.loop = loop;
         startFrame = Math.Clamp((long)frame, 0, clip.FrameCount);
         written = 0;
         reported = 0;
-        if (hasStream)
+        if (Streaming)
         {
             Refill();
             Refill();
@@ -80,6 +87,7 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
         }
 
         Anchor(0);
+        progressTicks = anchorTicks;
         playing = true;
     }
 
@@ -87,14 +95,16 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
     {
         if (!playing) return;
         playing = false;
-        if (hasStream) RaylibApi.StopAudioStream(stream);
+        if (Streaming) RaylibApi.StopAudioStream(stream);
     }
 
     public void Update()
     {
-        if (!playing || !hasStream) return;
+        if (!playing || !Streaming) return;
+        var progressed = false;
         for (var i = 0; i < 2 && RaylibApi.IsAudioStreamProcessed(stream); i++)
         {
+            progressed = true;
             Refill();
             // The sub-buffer before the one just written has begun to play.
             var estimate = Estimate();
@@ -102,25 +112,38 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
             if (estimate < begun) Anchor(begun);
             else if (estimate > begun + subBufferFrames) Anchor(begun + subBufferFrames);
         }
+
+        var now = Stopwatch.GetTimestamp();
+        if (progressed)
+        {
+            progressTicks = now;
+            return;
+        }
+
+        // A sub-buffer lasts subBufferFrames at the clip's rate; the slack lies within the second one, so the clock never stalls first.
+        var due = (double)subBufferFrames / clip!.SampleRate + RaylibAudioDevice.LostAfterSeconds;
+        if ((double)(now - progressTicks) / Stopwatch.Frequency > due) device.ReportLost();
     }
+
+    /// <summary>The device is gone: play on the stopwatch and leave raylib's stream be.</summary>
+    public void Orphan() => orphaned = true;
 
     public void Dispose()
     {
         playing = false;
-        if (hasStream)
-        {
-            RaylibApi.UnloadAudioStream(stream);
-            hasStream = false;
-        }
-
+        if (Streaming) RaylibApi.UnloadAudioStream(stream);
+        hasStream = false;
         device.Forget(this);
     }
 
-    /// <summary>Frames played since the start: the clock, held below what was queued and never falling.</summary>
+    /// <summary>Frames heard since the start: those played, less the output latency.</summary>
+    private double Heard() => Math.Max(0, Played() - device.OutputLatency * clip!.SampleRate);
+
+    /// <summary>Frames played since the start: the clock, held below what was queued while streaming and never falling.</summary>
     private double Played()
     {
         var played = Estimate();
-        if (hasStream && played > written) played = written;
+        if (Streaming && played > written) played = written;
         if (played > reported) reported = played;
         return reported;
     }

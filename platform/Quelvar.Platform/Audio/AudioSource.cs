@@ -125,6 +125,13 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// The position heard at this very moment, in seconds, asked of the device now; <see cref="Time"/>
+    /// keeps one value through a frame. For measuring the clock against the sound output.
+    /// </summary>
+    public double HeardTimeNow =>
+        clip is null || !clip.IsLoaded ? 0 : (state == PlayState.Playing && !waitingForClip ? voice!.Position : heldFrame) / clip.SampleRate;
+
     /// <summary>Starts the clip (an empty one plays nothing): from the paused position when paused, from the start when already playing, otherwise from <see cref="Time"/>.</summary>
     /// <remarks>A clip whose samples are not in memory yet is loaded in the background; the source counts as playing from its start position and is heard once the samples are in.</remarks>
     public void Play()

@@ -101,6 +101,46 @@ public sealed class GameFlowScreenTests : IDisposable
         Assert.Equal(0, DiContainer.Resolve<LevelState>().Score);
     }
 
+    [Fact]
+    public void ATrackStillDecodingHoldsTheStartBehindALoaderAndTheRunStartsWithTheMusic()
+    {
+        var previous = AudioDevices.Current;
+        AudioDevices.Current = new HeadlessAudioDevice { StartsBeforeClipsLoad = true };
+        using var decoded = new ManualResetEventSlim();
+        try
+        {
+            var (screens, layers, track) = StartGame();
+            track.Clip = new AudioClip("slow.mp3", () =>
+            {
+                decoded.Wait(TimeSpan.FromSeconds(20));
+                return Tone(8f);
+            });
+            Tap(Assert.Single(screens.MainMenu.TrackItemContainer!.GameObject.GetComponentsInChildren<TrackMenuItem>()).PlayButtonComponent!);
+            Assert.True(Until(() => Types(layers).SequenceEqual([UiLayerTypes.PauseMenu]), 600));
+            driver.Step(3);
+            Assert.True(screens.Pause.Loader.ActiveInHierarchy);
+            Assert.False(screens.Pause.Hint.GameObject.ActiveInHierarchy);
+
+            // A play tap while the track is not in waits for it.
+            Tap(screens.Pause.StartButtonButton);
+            driver.Step(30);
+            Assert.DoesNotContain(UiLayerTypes.LevelUiLayer, Types(layers));
+            Assert.Equal(0f, DiContainer.Resolve<LevelState>().Percentage);
+
+            decoded.Set();
+            Assert.True(SpinWait.SpinUntil(() => track.Clip.IsLoaded, TimeSpan.FromSeconds(20)));
+            Assert.True(Until(() => Types(layers).Contains(UiLayerTypes.LevelUiLayer), 10));
+            Assert.False(screens.Pause.Loader.ActiveInHierarchy);
+            driver.Step(60);
+            var percentage = DiContainer.Resolve<LevelState>().Percentage;
+            Assert.InRange(percentage / 100f * 8f, 0.9f, 1.05f);
+        }
+        finally
+        {
+            AudioDevices.Current = previous;
+        }
+    }
+
     public void Dispose()
     {
         services.Dispose();

@@ -37,6 +37,18 @@ public class RaylibAudioDecoderTests
     }
 
     [Fact]
+    public void AnMp3WithAnEncoderHeaderLosesItsDelayAndPaddingSoItsToneStartsAtOnceAndLoopsWhole()
+    {
+        // 0.5 s of a 440 Hz sine at 22050 Hz, encoded with a header frame giving delay 576 and padding 1071.
+        var clip = decoder.Decode("gapless.mp3", Fixture("gapless.mp3"));
+
+        Assert.Equal(11025, clip.FrameCount);
+        Assert.InRange(Array.FindIndex(clip.Samples, s => MathF.Abs(s) > 0.01f), 0, 3);
+        Assert.InRange(Array.FindLastIndex(clip.Samples, s => MathF.Abs(s) > 0.01f), 11025 - 4, 11024);
+        Assert.InRange(Frequency(clip, 0), 430, 450);
+    }
+
+    [Fact]
     public void FlacBehindAnId3TagIsDecodedAsFlac()
     {
         byte[] tagged = [.. "ID3"u8, 4, 0, 0, 0, 0, 0, 16, .. new byte[16], .. Fixture("tone.flac")];

@@ -82,6 +82,7 @@ public class EngineContextTests
         Assert.Equal("written", File.ReadAllText(folder.File("late.txt")));
         Assert.NotSame(EngineContext.Current, context);
         Assert.Throws<ObjectDisposedException>(() => context.Writer);
+        Assert.NotSame(part, context.Part<Counter>());
     }
 
     private sealed class Counter
