@@ -42,7 +42,6 @@ public sealed class QuitWindowTests(ScreenWindowFixture window)
         finally
         {
             host.Detach();
-            App.Reset();
         }
     }
 

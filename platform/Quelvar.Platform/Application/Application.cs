@@ -47,7 +47,4 @@ public static class Application
         Log.Warning($"Quitting with {writer.PendingCount} file write(s) still pending after {timeout.TotalSeconds:0.#} s");
         return false;
     }
-
-    /// <summary>Forgets an earlier quit request, for a fresh game host in the same process.</summary>
-    public static void Reset() => Volatile.Write(ref EngineContext.Current.QuitFlag, 0);
 }

@@ -3,6 +3,7 @@ using Assets.Common.Scripts.Systems;
 using Assets.Scripts.Components.Go;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Managers;
+using Assets.Scripts.Models;
 using Assets.Scripts.Systems;
 using Quelvar.Fawnstep.Tests.Screens;
 using Quelvar.Platform.Core;
@@ -35,6 +36,9 @@ public sealed class CompositionOrderTests
             [typeof(ObjectPoolingSystem), typeof(SettingsManagerComponent), typeof(TilesSpawner), typeof(PlayerJumpSystem), typeof(PlayerCollisionCheckSystem),
                 typeof(AudioBandSystem), typeof(AudioManager), typeof(LevelManager), typeof(GameSaveManager), typeof(GameManager)],
             root.Except(screens));
+        // Nor more: the screen host adds only the level state that the game registers when a run starts.
+        Assert.Equal([], level.Except(root));
+        Assert.Equal([typeof(LevelState)], screens.Except(root));
         Assert.Empty(DiContainer.GetKeys());
     }
 }

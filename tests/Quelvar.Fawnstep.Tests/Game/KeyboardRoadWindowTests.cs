@@ -80,7 +80,6 @@ public sealed class KeyboardRoadWindowTests(WindowFixture window)
         finally
         {
             host.Detach();
-            App.Reset();
         }
     }
 
