@@ -42,6 +42,8 @@ internal static class HeadlessRun
             WaitForMusicScan = true,
             Offline = options.Offline,
             PlayerName = options.PlayerName,
+            Server = options.Server,
+            LinkCode = options.LinkCode,
             Demo = true,
             AnswerServicesNextFrame = true,
         });

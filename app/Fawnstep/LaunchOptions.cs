@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quelvar.Platform.Services;
 
 namespace Fawnstep;
 
@@ -15,6 +16,12 @@ public sealed class LaunchOptions
           --fullscreen         start in full screen (F11 toggles)
           --offline            refuse sign-in to the game services (play offline)
           --player NAME        the local player's leaderboard name (default: the user account)
+          --server URL         use the game-services server at URL for sign-in, the leaderboard
+                               and the cloud save (default: FAWNSTEP_SERVER, or this computer)
+          --link CODE          join the account that made link code CODE on its device, at the
+                               first sign-in to the server
+          --make-link-code     sign in to the server, print a link code for another device of
+                               this account, and quit
           --demo               the game plays itself: picks tracks and steers onto the next tile
           --headless FRAMES    run FRAMES frames without a window or audio device, with the demo
                                player, then print a summary
@@ -41,6 +48,12 @@ public sealed class LaunchOptions
     public bool Offline { get; private set; }
 
     public string? PlayerName { get; private set; }
+
+    public Uri? Server { get; private set; }
+
+    public string? LinkCode { get; private set; }
+
+    public bool MakeLinkCode { get; private set; }
 
     public bool Demo { get; private set; }
 
@@ -80,6 +93,9 @@ public sealed class LaunchOptions
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--offline": options.Offline = true; break;
                 case "--player": options.PlayerName = Value(); break;
+                case "--server": options.Server = ParseServer(arg, Value()); break;
+                case "--link": options.LinkCode = Value(); break;
+                case "--make-link-code": options.MakeLinkCode = true; break;
                 case "--demo": options.Demo = true; break;
                 case "--headless": options.HeadlessFrames = ParsePositive(arg, Value()); options.Demo = true; break;
                 case "--frame-time": options.FrameTime = ParseFrameTime(Value()); break;
@@ -92,8 +108,18 @@ public sealed class LaunchOptions
             }
         }
 
+        if (options.Server is null && Environment.GetEnvironmentVariable(HttpGameServicesOptions.ServerEnvironmentVariable) is { Length: > 0 } fromEnvironment)
+        {
+            options.Server = ParseServer(HttpGameServicesOptions.ServerEnvironmentVariable, fromEnvironment);
+        }
+
         return options;
     }
+
+    private static Uri ParseServer(string name, string text) =>
+        Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Query.Length == 0
+            ? uri
+            : throw new FormatException($"{name} wants an http:// or https:// address, not '{text}'.");
 
     /// <summary>
     /// The folders named on the command line (or by the data folder's environment variable) checked

@@ -28,7 +28,9 @@ if (options.FindPathProblem() is { } problem)
 using var signals = new ShutdownSignals();
 try
 {
-    return options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames, signals) : WindowRun.Run(options, signals);
+    return options.MakeLinkCode ? LinkCodeRun.Run(options)
+        : options.HeadlessFrames is { } frames ? HeadlessRun.Run(options, frames, signals)
+        : WindowRun.Run(options, signals);
 }
 catch (Exception exception)
 {

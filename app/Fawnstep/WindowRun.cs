@@ -58,6 +58,8 @@ internal static class WindowRun
                 MusicFolder = options.MusicFolder,
                 Offline = options.Offline,
                 PlayerName = options.PlayerName,
+                Server = options.Server,
+                LinkCode = options.LinkCode,
                 Decoder = MusicDecoding.Create(),
                 Demo = options.Demo,
             }, splash);

@@ -21,6 +21,9 @@ public class LeaderboardManager
 
     private static IGameServicesClient Client => GameServices.Client;
 
+    /// <summary>Whether the leaderboard is shared online, rather than kept on this computer.</summary>
+    public static bool IsOnline => Client.IsOnline;
+
     /// <summary>Sign-ins that failed so far, at the start and before each leaderboard request: the leaderboard is offline.</summary>
     public int FailedSignIns { get; private set; }
 

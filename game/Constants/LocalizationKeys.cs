@@ -6,6 +6,8 @@ public static class LocalizationKeys
     public const string SoundOn = "Settings.SoundOn";
     public const string SoundOff = "Settings.SoundOff";
     public const string EndlessMode = "EndlessMode";
+    public const string RatingOnline = "Rating.Online";
+    public const string RatingThisComputer = "Rating.ThisComputer";
     public const string SaveFailed = "Status.SaveFailed";
     public const string LeaderboardOffline = "Status.LeaderboardOffline";
     public const string RatingLoading = "Rating.Loading";

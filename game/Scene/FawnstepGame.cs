@@ -23,7 +23,7 @@ public sealed class FawnstepGame
 {
     private static readonly TimeSpan ServicesWaitLimit = TimeSpan.FromSeconds(10);
 
-    private FawnstepGame(Engine engine, MainThreadQueue mainThread, LocalGameServicesClient services, TrackCatalogue catalogue,
+    private FawnstepGame(Engine engine, MainThreadQueue mainThread, IBackgroundGameServicesClient services, TrackCatalogue catalogue,
         GameplayScene scene, GameScreens screens, StartupManagerComponent startup)
     {
         Screens = screens;
@@ -40,7 +40,8 @@ public sealed class FawnstepGame
     /// <summary>Answers of the game services and other work posted to the main thread; drained at the start of every frame.</summary>
     public MainThreadQueue MainThread { get; }
 
-    public LocalGameServicesClient Services { get; }
+    /// <summary>The game services: a shared server's when one is set, this computer's otherwise.</summary>
+    public IBackgroundGameServicesClient Services { get; }
 
     public TrackCatalogue Catalogue { get; }
 
@@ -100,11 +101,9 @@ public sealed class FawnstepGame
     {
         RemoveLeftovers();
         var mainThread = new MainThreadQueue();
-        var services = new LocalGameServicesClient(mainThread, new LocalGameServicesOptions
-        {
-            PlayerName = options.PlayerName,
-            RefuseSignIn = options.Offline,
-        });
+        IBackgroundGameServicesClient services = options.Server is { } server && !options.Offline
+            ? new HttpGameServicesClient(mainThread, new HttpGameServicesOptions { Server = server, PlayerName = options.PlayerName, LinkCode = options.LinkCode })
+            : new LocalGameServicesClient(mainThread, new LocalGameServicesOptions { PlayerName = options.PlayerName, RefuseSignIn = options.Offline });
         var catalogue = TrackCatalogue.Create(new TrackCatalogueOptions
         {
             MusicFolder = options.SkipUserMusic ? null : options.MusicFolder ?? TrackCatalogueOptions.DefaultMusicFolder(),

@@ -14,6 +14,12 @@ public sealed class FawnstepGameOptions
     /// <summary>Refuse sign-in to the game services, so the game runs offline.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>The game-services server players share; null: the services of this computer.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>A link code from another device of the player, for the first sign-in to the server.</summary>
+    public string? LinkCode { get; init; }
+
     /// <summary>The local player's leaderboard name; null: the user account's name.</summary>
     public string? PlayerName { get; init; }
 

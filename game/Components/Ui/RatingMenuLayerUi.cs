@@ -16,8 +16,8 @@ namespace Assets.Scripts.Components.Ui;
 /// <summary>
 /// The leaderboard panel over the main menu: a spinning loader while a page of scores around the
 /// player and the players' names are fetched, then one row per score, the player's own row in
-/// its own colour. Every showing loads anew; without sign-in the loader stays, and after a few
-/// seconds its caption says why.
+/// its own colour, and a caption naming the board (online or this computer's). Every showing loads
+/// anew; without sign-in the loader stays, and after a few seconds its caption says why.
 /// </summary>
 public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
 {
@@ -36,6 +36,9 @@ public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
     public required GameObject Loader { get; init; }
 
     public required SimpleButton BackButton { get; init; }
+
+    /// <summary>The caption that tells whether the board is the online one or this computer's.</summary>
+    public required TextLocalizedComponent BoardCaption { get; init; }
 
     /// <summary>The loader's caption: "loading", then after a few seconds why it still is.</summary>
     public required TextLocalizedComponent LoadingText { get; init; }
@@ -57,6 +60,7 @@ public sealed class RatingMenuLayerUi : BaseFawnstepLayerUi
         LoadingText.SetLocalizationKey(LocalizationKeys.RatingLoading);
         var manager = leaderboardManager ?? DiContainer.Resolve<LeaderboardManager>();
         var id = (settings ?? DiContainer.Resolve<GameSettings>()).LeaderBoardId ?? string.Empty;
+        BoardCaption.SetLocalizationKey(LeaderboardManager.IsOnline ? LocalizationKeys.RatingOnline : LocalizationKeys.RatingThisComputer);
         manager.LoadLeaderboardValues(id, RatingMenuItems.Length, info => OnScoresLoaded(manager, info));
         yield return base.Show();
     }

@@ -9,7 +9,8 @@ namespace Assets.Scripts.Scene.Screens;
 
 /// <summary>
 /// Builds the leaderboard panel: it opens below the main menu's header (whose buttons toggle it),
-/// with a back button, the title, a spinning loader, and the rows of place, name and score.
+/// with a back button, the title, a spinning loader, the rows of place, name and score, and a
+/// caption at the bottom naming the board.
 /// </summary>
 public static class RatingScreenBuilder
 {
@@ -21,6 +22,7 @@ public static class RatingScreenBuilder
     private const float RowHeight = 128f;
     private const float RowTextInset = 36f;
     private const float ScoreWidth = 280f;
+    private const float CaptionHeight = 70f;
 
     // The loader: dots on a ring, fading round it, turning clockwise.
     private const int LoaderDots = 8;
@@ -49,6 +51,9 @@ public static class RatingScreenBuilder
             var caption = Text(loader, "Loading", LocalizationKeys.RatingLoading, ScreenStyle.LabelSize, ScreenStyle.TextSecondary, wrap: true);
             caption.RectTransform.At(Centre, LoadingCaptionPosition, LoadingCaptionSize);
 
+            var board = Text(panel, "BoardCaption", LocalizationKeys.RatingThisComputer, ScreenStyle.LabelSize, ScreenStyle.TextSecondary);
+            board.RectTransform.Place(Vector2.Zero, new Vector2(1f, 0f), Bottom, new Vector2(0f, Padding), new Vector2(-2f * Padding, CaptionHeight));
+
             var rows = Group(panel, "Rows");
             rows.Inset(Padding, RowsTop, Padding, Padding);
             var items = new RatingMenuItem[RowCount];
@@ -60,6 +65,7 @@ public static class RatingScreenBuilder
                 RatingsContainer = rows.GameObject,
                 Loader = loader.GameObject,
                 BackButton = back,
+                BoardCaption = board.GameObject.GetComponent<TextLocalizedComponent>()!,
                 LoadingText = caption.GameObject.GetComponent<TextLocalizedComponent>()!,
             };
         });

@@ -46,7 +46,11 @@ public sealed class EngineContext : IDisposable
 
     private EngineContext(EngineContext? previous) => this.previous = previous;
 
-    /// <summary>The context of this flow: the innermost one not yet disposed, else the process's.</summary>
+    /// <summary>
+    /// The context of this flow: the innermost one made in it, or in the flow that started it, and
+    /// not disposed in it; else the process's. A task started before its context was disposed
+    /// elsewhere still sees that context, whose writer then refuses work.
+    /// </summary>
     public static EngineContext Current => current.Value ?? process;
 
     /// <summary>Frame timing, read through <see cref="Time"/>.</summary>

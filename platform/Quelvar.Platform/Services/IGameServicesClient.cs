@@ -14,6 +14,9 @@ public interface IGameServicesClient
     /// <summary>The signed-in player's identifier, or null while nobody is signed in.</summary>
     string? LocalUserId { get; }
 
+    /// <summary>Whether the leaderboards and saved games are shared online with other players, rather than kept on this computer.</summary>
+    bool IsOnline => false;
+
     /// <summary>Signs the local player in, showing the platform's own sign-in screen where it has one.</summary>
     void Authenticate(Action<bool> callback);
 

@@ -11,7 +11,7 @@ namespace Quelvar.Platform.Services;
 /// database work runs on a worker thread of its own; the answers are posted to the main-thread
 /// queue. A database failure is logged as a warning and answered as a failed request.
 /// </summary>
-public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
+public sealed class LocalGameServicesClient : IBackgroundGameServicesClient
 {
     /// <summary>The largest saved-game data accepted, in bytes.</summary>
     public const int MaxSavedGameBytes = 3 * 1024 * 1024;

@@ -2,6 +2,8 @@ using System.Globalization;
 using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Scene.Screens;
+using Assets.Common.Scripts.Constants;
+using Quelvar.Platform.Services;
 using Quelvar.Platform.Ui;
 
 namespace Quelvar.Fawnstep.Tests.Screens;
@@ -87,9 +89,51 @@ public class RatingScreenTests
         Assert.False(rating.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, SystemLanguage.English, "Leaderboard of this computer")]
+    [InlineData(true, SystemLanguage.English, "Online leaderboard")]
+    [InlineData(false, SystemLanguage.Russian, "Рейтинг этого компьютера")]
+    [InlineData(true, SystemLanguage.Russian, "Онлайн-рейтинг")]
+    public void TheCaptionNamesTheBoardShown(bool online, SystemLanguage language, string caption)
+    {
+        using var game = new ScreenHarness(language: language);
+        using var scope = online ? GameServices.Use(new SharedBoard(game.Services)) : null;
+        var rating = game.Open<RatingMenuLayerUi>(UiLayerTypes.RatingUiLayer);
+        game.SettleServices();
+
+        Assert.Equal(caption, rating.BoardCaption!.GameObject.GetComponent<TextLabel>()!.Text);
+    }
+
     private static List<(TextLabel PlaceNick, TextLabel Score)> Shown(RatingMenuLayerUi rating) =>
         rating.RatingMenuItems
             .Where(r => r.PlaceNickText!.GameObject.ActiveSelf)
             .Select(r => (r.PlaceNickText!, r.ScoreText!))
             .ToList();
+}
+
+/// <summary>This computer's services presented as a board shared online, as a server's client presents its own.</summary>
+internal sealed class SharedBoard(IGameServicesClient local) : IGameServicesClient
+{
+    public bool IsOnline => true;
+
+    public bool IsSignedIn => local.IsSignedIn;
+
+    public string? LocalUserId => local.LocalUserId;
+
+    public void Authenticate(Action<bool> callback) => local.Authenticate(callback);
+
+    public void AuthenticateSilently(Action<bool> callback) => local.AuthenticateSilently(callback);
+
+    public void ReportScore(long value, string leaderboardId, Action<bool> callback) => local.ReportScore(value, leaderboardId, callback);
+
+    public void LoadPlayerCentredScores(string leaderboardId, int rowCount, Action<LeaderboardScorePage> callback) => local.LoadPlayerCentredScores(leaderboardId, rowCount, callback);
+
+    public void LoadUsers(IReadOnlyList<string> userIds, Action<UserProfile[]> callback) => local.LoadUsers(userIds, callback);
+
+    public void OpenSavedGame(string name, Action<SavedGameRequestStatus, SavedGameMetadata?> callback) => local.OpenSavedGame(name, callback);
+
+    public void ReadSavedGameData(SavedGameMetadata? game, Action<SavedGameRequestStatus, byte[]> callback) => local.ReadSavedGameData(game, callback);
+
+    public void CommitSavedGame(SavedGameMetadata game, TimeSpan totalPlayedTime, byte[] data, Action<SavedGameRequestStatus, SavedGameMetadata?> callback) =>
+        local.CommitSavedGame(game, totalPlayedTime, data, callback);
 }
