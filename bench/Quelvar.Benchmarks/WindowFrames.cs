@@ -53,8 +53,9 @@ internal static class WindowFrames
             Offline = true,
             Demo = true,
         }, splash);
-        var tracks = game.Catalogue.Tracks.Where(t => musicFolder is null ? t.IsBuiltIn : !t.IsBuiltIn).Select(t => t.Id).ToList();
-        Console.WriteLine($"window-frames: renderer {host.Renderer}, multisampled {host.Multisampled}, {tracks.Count} track(s) to play");
+        // The player's tracks come in once the folder has been scanned, after the menu opens.
+        List<string> Tracks() => game.Catalogue.Tracks.Where(t => musicFolder is null ? t.IsBuiltIn : !t.IsBuiltIn).Select(t => t.Id).ToList();
+        Console.WriteLine($"window-frames: renderer {host.Renderer}, multisampled {host.Multisampled}");
 
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var events = new Events(DiContainer.Resolve<MessagingHub>());
@@ -97,6 +98,7 @@ internal static class WindowFrames
             else if (phase == "menu" && now - phaseStart >= MenuSeconds * 1000)
             {
                 Report(now);
+                var tracks = Tracks();
                 if (level == levels || tracks.Count == 0)
                 {
                     host.RequestClose();

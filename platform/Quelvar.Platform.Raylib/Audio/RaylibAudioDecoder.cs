@@ -61,6 +61,7 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
         finally
         {
             if (wave.Data is not null) RaylibApi.UnloadWave(wave);
+            Window.NativeEnvironment.TrimNativeHeap();
         }
     }
 
