@@ -75,8 +75,9 @@ public sealed class AudioClip
     /// <summary>An audio source no longer plays this clip; the last one to let go of a deferred clip frees its samples.</summary>
     internal void LetGo()
     {
-        if (--holders > 0 || load is null || !data.IsValueCreated) return;
-        // A voice still reading the old samples keeps them alive until it is done with them.
+        if (--holders > 0 || load is null) return;
+        // A load still running finishes into the old value, which nobody keeps; a voice still
+        // reading the old samples keeps them alive until it is done with them.
         data = Deferred();
     }
 

@@ -105,4 +105,24 @@ public class DeferredClipTests : IDisposable
         Assert.True(plain.IsLoaded);
         Assert.False(clip.IsLoaded);
     }
+
+    [Fact]
+    public async Task AClipLetGoWhileStillLoadingIsNotKeptOnceTheLoadEnds()
+    {
+        _ = new HeadlessDriver(0.25f);
+        using var release = new ManualResetEventSlim();
+        var clip = new AudioClip("rendering", () =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            return new AudioClip("rendered", new float[4800], 1, 48000);
+        });
+        var source = new GameObject("menu").AddComponent(new AudioSource { PlayOnAwake = false, Clip = clip });
+        var loading = clip.LoadAsync();
+
+        source.Clip = null;
+        release.Set();
+        await loading.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(clip.IsLoaded);
+    }
 }
