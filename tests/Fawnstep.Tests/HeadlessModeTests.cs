@@ -37,26 +37,35 @@ public class HeadlessModeTests
         try
         {
             // Short frames make the first run last long enough in real time to be caught under way.
-            using var program = Start("--headless", "100000000", "--frame-time", "0.002", "--data", data, "--seed", "4");
-            var errors = program.StandardError.ReadToEndAsync();
-            var output = new System.Text.StringBuilder();
-            for (var line = await program.StandardOutput.ReadLineAsync(); line != "run 1 scored"; line = await program.StandardOutput.ReadLineAsync())
+            using var program = Start(RestoringDefaultSignal(number), "--headless", "100000000", "--frame-time", "0.002", "--data", data, "--seed", "4");
+            try
             {
-                if (line is null) Assert.Fail($"the program ended before its first run scored: {output}{await errors}");
-                output.AppendLine(line);
+                var errors = program.StandardError.ReadToEndAsync();
+                var output = new System.Text.StringBuilder();
+                var patience = TimeSpan.FromMinutes(3);
+                for (var line = await program.StandardOutput.ReadLineAsync().WaitAsync(patience); line != "run 1 scored"; line = await program.StandardOutput.ReadLineAsync().WaitAsync(patience))
+                {
+                    if (line is null) Assert.Fail($"the program ended before its first run scored: {output}{await errors}");
+                    output.AppendLine(line);
+                }
+
+                Assert.Equal(0, SendSignal(program.Id, number));
+                var summary = await program.StandardOutput.ReadToEndAsync().WaitAsync(TimeSpan.FromMinutes(1));
+                Assert.True(program.WaitForExit(60_000), "the program did not end after the signal");
+                Assert.True(program.ExitCode == 0, $"exit code {program.ExitCode}: {await errors}");
+                Assert.Contains($"(stopped by SIG{signal} after", summary);
+                Assert.Equal(1, Value(summary, "runs started"));
+                var score = Value(summary, "run score");
+                Assert.True(score > 0, summary);
+                Assert.Equal(score, Value(summary, "total score"));
+
+                Assert.Equal(score, Value(Run("--headless", "60", "--data", data, "--offline"), "total score"));
             }
-
-            Assert.Equal(0, SendSignal(program.Id, number));
-            var summary = await program.StandardOutput.ReadToEndAsync();
-            Assert.True(program.WaitForExit(60_000), "the program did not end after the signal");
-            Assert.True(program.ExitCode == 0, $"exit code {program.ExitCode}: {await errors}");
-            Assert.Contains($"(stopped by SIG{signal} after", summary);
-            Assert.Equal(1, Value(summary, "runs started"));
-            var score = Value(summary, "run score");
-            Assert.True(score > 0, summary);
-            Assert.Equal(score, Value(summary, "total score"));
-
-            Assert.Equal(score, Value(Run("--headless", "60", "--data", data, "--offline"), "total score"));
+            finally
+            {
+                // A program that missed the signal would otherwise play on for hours.
+                if (!program.HasExited) program.Kill(entireProcessTree: true);
+            }
         }
         finally
         {
@@ -121,6 +130,24 @@ public class HeadlessModeTests
         }
     }
 
+    /// <summary>
+    /// A launcher that gives the program the default handling of <paramref name="signal"/> when this
+    /// process ignores it. A shell without job control starts its background jobs with SIGINT
+    /// ignored; a child inherits that, and the program rightly keeps it, so the signal would never
+    /// arrive. Perl's exec keeps the restored default.
+    /// </summary>
+    private static string[] RestoringDefaultSignal(int signal) =>
+        IsIgnored(signal) ? ["perl", "-e", $"$SIG{{{SignalName(signal)}}} = 'DEFAULT'; exec {{ $ARGV[0] }} @ARGV or die \"exec: $!\\n\";"] : [];
+
+    private static string SignalName(int signal) => signal switch { 2 => "INT", 15 => "TERM", _ => throw new ArgumentOutOfRangeException(nameof(signal)) };
+
+    /// <summary>Whether this process ignores <paramref name="signal"/>, from the kernel's mask in /proc.</summary>
+    private static bool IsIgnored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
@@ -143,9 +170,14 @@ public class HeadlessModeTests
         return output.Result;
     }
 
-    private static Process Start(params string[] arguments)
+    private static Process Start(params string[] arguments) => Start([], arguments);
+
+    /// <summary>Starts the program, through <paramref name="launcher"/> when it is not empty.</summary>
+    private static Process Start(string[] launcher, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(launcher.Length > 0 ? launcher[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var part in launcher.Skip(1)) start.ArgumentList.Add(part);
+        if (launcher.Length > 0) start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"));
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         start.Environment.Remove("DISPLAY");
