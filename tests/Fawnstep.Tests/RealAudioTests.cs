@@ -37,19 +37,7 @@ public class RealAudioTests
             using var recording = new SinkRecording(sound);
             var tracePath = Path.Combine(work, "trace.txt");
             Directory.CreateDirectory(Path.Combine(work, "music"));
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList =
-                {
-                    Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"), "--demo", "--quit-after", "60", "--window", "540x960",
-                    "--data", Path.Combine(work, "data"), "--music", Path.Combine(work, "music"), "--audio-trace", tracePath,
-                },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            start.Environment["DISPLAY"] = display.Name;
-            sound.Apply(start);
-            using var program = Process.Start(start)!;
+            using var program = StartDemo(work, tracePath, display, sound);
             var errors = program.StandardError.ReadToEndAsync();
             var log = program.StandardOutput.ReadToEndAsync();
 
@@ -102,19 +90,7 @@ public class RealAudioTests
                 .Serialize(new Assets.Scripts.Models.GameSettings { Language = Assets.Common.Scripts.Constants.SystemLanguage.English, IsSoundEnabled = false }));
             using var recording = new SinkRecording(sound);
             var tracePath = Path.Combine(work, "trace.txt");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList =
-                {
-                    Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"), "--demo", "--quit-after", "60", "--window", "540x960",
-                    "--data", Path.Combine(work, "data"), "--music", Path.Combine(work, "music"), "--audio-trace", tracePath,
-                },
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            start.Environment["DISPLAY"] = display.Name;
-            sound.Apply(start);
-            using var program = Process.Start(start)!;
+            using var program = StartDemo(work, tracePath, display, sound);
             var errors = program.StandardError.ReadToEndAsync();
             _ = program.StandardOutput.ReadToEndAsync();
 
@@ -249,6 +225,24 @@ public class RealAudioTests
         }
 
         return Math.Sqrt(sum / Math.Max(1, 2 * (to - from)));
+    }
+
+    /// <summary>The real program in demo mode on <paramref name="display"/> and <paramref name="sound"/>, its data and music in <paramref name="work"/>, tracing its music clocks to <paramref name="tracePath"/>.</summary>
+    private static Process StartDemo(string work, string tracePath, VirtualDisplay display, PrivateSoundServer sound)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList =
+            {
+                Path.Combine(AppContext.BaseDirectory, "Fawnstep.dll"), "--demo", "--quit-after", "60", "--window", "540x960",
+                "--data", Path.Combine(work, "data"), "--music", Path.Combine(work, "music"), "--audio-trace", tracePath,
+            },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        start.Environment["DISPLAY"] = display.Name;
+        sound.Apply(start);
+        return Process.Start(start)!;
     }
 
     private static Trace.Row WaitForLevel(string path, Process program, double seconds)
