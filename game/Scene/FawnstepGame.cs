@@ -134,6 +134,7 @@ public sealed class FawnstepGame
             AudioPlayer = scene.MenuMusicPlayer,
             SplashScreenComponent = splash,
             GameServicesClient = services,
+            BackgroundWork = catalogue.FillRenderCache,
         });
         if (options.Demo)
         {

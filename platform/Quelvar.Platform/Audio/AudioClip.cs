@@ -69,11 +69,11 @@ public sealed class AudioClip
         return current.IsValueCreated ? Task.CompletedTask : Task.Run(() => _ = current.Value);
     }
 
-    /// <summary>An audio source plays this clip; called on the main thread.</summary>
-    internal void Hold() => holders++;
+    /// <summary>Someone (an audio source, a player keeping its next clip ready) needs the samples kept; called on the main thread.</summary>
+    public void Hold() => holders++;
 
-    /// <summary>An audio source no longer plays this clip; the last one to let go of a deferred clip frees its samples.</summary>
-    internal void LetGo()
+    /// <summary>A holder no longer needs the samples; the last one to let go of a deferred clip frees them.</summary>
+    public void LetGo()
     {
         if (--holders > 0 || load is null) return;
         // A load still running finishes into the old value, which nobody keeps; a voice still
