@@ -22,7 +22,7 @@ internal static class GameRun
         using var context = new EngineContext { LogSink = new MemoryLogSink(), DataFolder = data };
         var driver = new HeadlessDriver(Frame, throwOnErrors: false);
         _ = new ScriptedInput(driver.Engine) { ScreenSize = new System.Numerics.Vector2(1080f, 1920f) };
-        var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions { SkipUserMusic = true, Demo = true, AnswerServicesNextFrame = true });
+        var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions { SkipUserMusic = true, Demo = true, AnswerServicesNextFrame = true, RenderMusicAhead = true });
         driver.Step(60 * 60);
         // Steady play begins once start-up's background work (the first run's renders into the cache) is done.
         var waited = Stopwatch.StartNew();

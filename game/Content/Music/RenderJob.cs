@@ -17,15 +17,18 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
     private static readonly ConditionalWeakTable<TrackScore, WeakReference<AudioClip>> live = new();
     private byte[]? key;
 
-    /// <summary>Renders the track into the cache unless the cache holds it, with <paramref name="workers"/>; the clip is not kept.</summary>
-    public void FillCache(ParallelOptions workers)
+    /// <summary>
+    /// Renders the track into the cache unless the cache holds it, with <paramref name="workers"/>;
+    /// the clip is not kept. A render finished after <paramref name="cancel"/> is not stored.
+    /// </summary>
+    public void FillCache(ParallelOptions workers, CancellationToken cancel)
     {
         if (cache is null) return;
         try
         {
             if (cache.Holds(score.Id, Key(null))) return;
             if (Live() is { } clip) cache.Store(score.Id, Key(null), clip.Samples, clip.Channels, clip.SampleRate);
-            else _ = Get(() => Make(workers));
+            else _ = Get(() => Make(workers, cancel));
         }
         catch (Exception e)
         {
@@ -33,9 +36,9 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
         }
     }
 
-    protected override AudioClip? Make() => Make(RenderWorkers.Options);
+    protected override AudioClip? Make() => Make(RenderWorkers.Options, CancellationToken.None);
 
-    private AudioClip? Make(ParallelOptions workers)
+    private AudioClip? Make(ParallelOptions workers, CancellationToken cancel)
     {
         try
         {
@@ -44,7 +47,7 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
             if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(plan ??= Arranger.Plan(score, sampleRate))) is { } cached) return Share(cached);
             var clip = TrackSynthesizer.Render(plan ?? Arranger.Plan(score, sampleRate), workers);
             RenderCache.Quantize(clip.Samples);
-            cache?.Store(score.Id, Key(plan), clip.Samples, clip.Channels, clip.SampleRate);
+            if (!cancel.IsCancellationRequested) cache?.Store(score.Id, Key(plan), clip.Samples, clip.Channels, clip.SampleRate);
             return Share(clip);
         }
         catch (Exception e)

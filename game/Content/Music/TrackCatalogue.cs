@@ -55,9 +55,9 @@ public sealed class TrackCatalogue
     /// <summary>
     /// Renders the built-in tracks the cache folder does not hold yet, one at a time on one
     /// low-priority thread, so that later play only reads them back; completes when all are stored
-    /// (at once without a cache folder).
+    /// (at once without a cache folder); a cancel stops it after the track under way.
     /// </summary>
-    public Task FillRenderCache() => renderer.FillCache();
+    public Task FillRenderCache(CancellationToken cancel = default) => renderer.FillCache(cancel);
 
     /// <summary>The track with this identifier, or null.</summary>
     public TrackEntry? Find(string id) => current.ById.GetValueOrDefault(id);

@@ -31,14 +31,20 @@ internal sealed class TrackRenderer
 
     /// <summary>
     /// Renders every track the cache does not hold yet into it, one after another, on a single
-    /// low-priority thread, so later play only reads renders back; completes when all are stored.
+    /// low-priority thread, so later play only reads renders back; completes when all are stored,
+    /// or after the track under way once <paramref name="cancel"/> is set.
     /// </summary>
-    public Task FillCache()
+    public Task FillCache(CancellationToken cancel)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            foreach (var job in jobs.Values) job.FillCache(fillWorkers);
+            foreach (var job in jobs.Values)
+            {
+                if (cancel.IsCancellationRequested) break;
+                job.FillCache(fillWorkers, cancel);
+            }
+
             done.SetResult();
         })
         {

@@ -69,6 +69,8 @@ public sealed class BuiltInTrackTests(RenderedTracks rendered, ITestOutputHelper
     {
         var (score, clip) = rendered.Tracks.MinBy(t => t.Clip.Length);
         var again = TrackSynthesizer.Render(Arranger.Plan(score, 44100));
+        // The game plays renders rounded to the 16 bits its cache stores.
+        RenderCache.Quantize(again.Samples);
         Assert.True(clip.Samples.AsSpan().SequenceEqual(again.Samples), $"{score.Title} renders differently the second time");
     }
 }
