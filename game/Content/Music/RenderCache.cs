@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Assets.Scripts.Content.Music.Synthesis;
@@ -15,26 +16,20 @@ namespace Assets.Scripts.Content.Music;
 /// rendered once and later only read back. A file names the render it holds by a key that changes
 /// with anything that would change the sound (the track's plan, the synthesiser's version); a file
 /// that is missing, cut short, damaged or of another key is not used, and the fresh render replaces it.
-/// Renders are rounded to 16 bits before they are played, so a track sounds exactly the same
-/// rendered or read back, and a run on fixed frames repeats whichever it got.
+/// A clip keeps 16-bit samples too, so a track sounds exactly the same rendered or read back, and
+/// the file is read in chunks straight into the clip's own storage.
 /// </summary>
 internal sealed class RenderCache(string folder)
 {
     public const int KeySize = 32;
     private const int FormatVersion = 1;
     private const int HeaderSize = 4 + 4 + 4 + 4 + 8 + 8 + KeySize;
-    private const int ChunkSamples = 32768;
-    private const float Scale = 32767f;
+    private const int ChecksumOffset = 24;
+    private const int ChunkFrames = 16384;
     private static ReadOnlySpan<byte> Magic => "FWPC"u8;
     private int warned;
 
     public string Folder { get; } = folder;
-
-    /// <summary>Rounds samples to the 16-bit values a cached file holds, in place.</summary>
-    public static void Quantize(Span<float> samples)
-    {
-        for (var i = 0; i < samples.Length; i++) samples[i] = ToPcm(samples[i]) / Scale;
-    }
 
     /// <summary>A key over everything the render of <paramref name="plan"/> depends on.</summary>
     public static byte[] KeyOf(RenderPlan plan)
@@ -108,32 +103,27 @@ internal sealed class RenderCache(string folder)
     /// <summary>The stored render of this key, read in chunks straight into the clip's samples; null when there is no usable one.</summary>
     public AudioClip? TryLoad(string trackId, string name, ReadOnlySpan<byte> key)
     {
-        byte[]? chunk = null;
+        PcmBuffer? samples = null;
         try
         {
             using var file = OpenRead(trackId);
             if (file is null) return null;
             if (!ReadHeader(file, key, out var channels, out var rate, out var frames, out var checksum)) return Discarded(trackId);
-            var samples = new float[frames * channels];
-            chunk = ArrayPool<byte>.Shared.Rent(ChunkSamples * 2);
+            samples = new PcmBuffer(frames, channels);
             var sum = new Checksum();
-            for (var done = 0; done < samples.Length;)
+            for (var done = 0; done < frames; done += ChunkFrames)
             {
-                var count = Math.Min(ChunkSamples, samples.Length - done);
-                var bytes = chunk.AsSpan(0, count * 2);
+                var chunk = samples.GetSpan(done, Math.Min(ChunkFrames, frames - done));
+                var bytes = MemoryMarshal.AsBytes(chunk);
                 if (file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) < bytes.Length) return Discarded(trackId);
-                var target = samples.AsSpan(done, count);
-                for (var i = 0; i < count; i++)
-                {
-                    var value = BinaryPrimitives.ReadInt16LittleEndian(bytes[(2 * i)..]);
-                    sum.Add(value);
-                    target[i] = value / Scale;
-                }
-
-                done += count;
+                if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(chunk, chunk);
+                sum.Add(chunk);
             }
 
-            return sum.Value == checksum ? new AudioClip(name, samples, channels, rate) : Discarded(trackId);
+            if (sum.Value != checksum) return Discarded(trackId);
+            var clip = new AudioClip(name, samples, rate);
+            samples = null;
+            return clip;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -142,22 +132,22 @@ internal sealed class RenderCache(string folder)
         }
         finally
         {
-            if (chunk is not null) ArrayPool<byte>.Shared.Return(chunk);
+            samples?.Dispose();
         }
     }
 
     /// <summary>
-    /// Stores <paramref name="samples"/> (already quantized) under the track, replacing any older
-    /// file as a whole; a folder that cannot be written is logged once and the game goes on without the cache.
+    /// Stores the samples of <paramref name="clip"/> under the track, replacing any older file as a
+    /// whole; a folder that cannot be written is logged once and the game goes on without the cache.
     /// </summary>
-    public void Store(string trackId, ReadOnlySpan<byte> key, float[] samples, int channels, int sampleRate)
+    public void Store(string trackId, ReadOnlySpan<byte> key, AudioClip clip)
     {
         var path = PathOf(trackId);
         var keyCopy = key.ToArray();
         try
         {
             Directory.CreateDirectory(Folder);
-            AtomicFile.Write(path, stream => Write(stream, keyCopy, samples, channels, sampleRate));
+            AtomicFile.Write(path, stream => Write(stream, keyCopy, clip));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -165,35 +155,39 @@ internal sealed class RenderCache(string folder)
         }
     }
 
-    private static short ToPcm(float sample) => (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * Scale);
-
-    private static void Write(Stream stream, byte[] key, float[] samples, int channels, int sampleRate)
+    private static void Write(Stream stream, byte[] key, AudioClip clip)
     {
-        var sum = new Checksum();
-        foreach (var sample in samples) sum.Add(ToPcm(sample));
+        var (channels, frames) = (clip.Channels, clip.FrameCount);
         Span<byte> header = stackalloc byte[HeaderSize];
         Magic.CopyTo(header);
         BinaryPrimitives.WriteInt32LittleEndian(header[4..], FormatVersion);
         BinaryPrimitives.WriteInt32LittleEndian(header[8..], channels);
-        BinaryPrimitives.WriteInt32LittleEndian(header[12..], sampleRate);
-        BinaryPrimitives.WriteInt64LittleEndian(header[16..], samples.Length / channels);
-        BinaryPrimitives.WriteUInt64LittleEndian(header[24..], sum.Value);
+        BinaryPrimitives.WriteInt32LittleEndian(header[12..], clip.SampleRate);
+        BinaryPrimitives.WriteInt64LittleEndian(header[16..], frames);
         key.CopyTo(header[32..]);
         stream.Write(header);
-        var chunk = ArrayPool<byte>.Shared.Rent(ChunkSamples * 2);
+        var sum = new Checksum();
+        var chunk = ArrayPool<short>.Shared.Rent(ChunkFrames * channels);
         try
         {
-            for (var done = 0; done < samples.Length; done += ChunkSamples)
+            for (var done = 0; done < frames; done += ChunkFrames)
             {
-                var count = Math.Min(ChunkSamples, samples.Length - done);
-                for (var i = 0; i < count; i++) BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(2 * i), ToPcm(samples[done + i]));
-                stream.Write(chunk, 0, count * 2);
+                var samples = chunk.AsSpan(0, Math.Min(ChunkFrames, frames - done) * channels);
+                clip.GetData(samples, done);
+                sum.Add(samples);
+                if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
+                stream.Write(MemoryMarshal.AsBytes(samples));
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(chunk);
+            ArrayPool<short>.Shared.Return(chunk);
         }
+
+        // The checksum, known only now, goes into its place in the header.
+        BinaryPrimitives.WriteUInt64LittleEndian(header, sum.Value);
+        stream.Position = ChecksumOffset;
+        stream.Write(header[..8]);
     }
 
     private static bool ReadHeader(FileStream file, ReadOnlySpan<byte> key, out int channels, out int rate, out int frames, out ulong checksum)
@@ -207,7 +201,7 @@ internal sealed class RenderCache(string folder)
         channels = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
         rate = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
         var frameCount = BinaryPrimitives.ReadInt64LittleEndian(header[16..]);
-        checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[24..]);
+        checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[ChecksumOffset..]);
         if (channels is < 1 or > 8 || rate < 1 || frameCount < 1 || frameCount * channels > Array.MaxLength) return false;
         frames = (int)frameCount;
         return file.Length == HeaderSize + frameCount * channels * 2;
@@ -245,10 +239,13 @@ internal sealed class RenderCache(string folder)
 
         public readonly ulong Value => (b << 32) ^ a;
 
-        public void Add(short sample)
+        public void Add(ReadOnlySpan<short> samples)
         {
-            a += (ushort)sample + 1u;
-            b += a;
+            foreach (var sample in samples)
+            {
+                a += (ushort)sample + 1u;
+                b += a;
+            }
         }
     }
 }

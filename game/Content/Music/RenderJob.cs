@@ -27,7 +27,7 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
         try
         {
             if (cache.Holds(score.Id, Key(null))) return;
-            if (Live() is { } clip) cache.Store(score.Id, Key(null), clip.Samples, clip.Channels, clip.SampleRate);
+            if (Live() is { } clip) cache.Store(score.Id, Key(null), clip);
             else _ = Get(() => Make(workers, cancel));
         }
         catch (Exception e)
@@ -46,8 +46,7 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
             RenderPlan? plan = null;
             if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(plan ??= Arranger.Plan(score, sampleRate))) is { } cached) return Share(cached);
             var clip = TrackSynthesizer.Render(plan ?? Arranger.Plan(score, sampleRate), workers);
-            RenderCache.Quantize(clip.Samples);
-            if (!cancel.IsCancellationRequested) cache?.Store(score.Id, Key(plan), clip.Samples, clip.Channels, clip.SampleRate);
+            if (!cancel.IsCancellationRequested) cache?.Store(score.Id, Key(plan), clip);
             return Share(clip);
         }
         catch (Exception e)
@@ -61,7 +60,8 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
     // Planning a track takes a moment, so the key is worked out once.
     private byte[] Key(RenderPlan? plan) => key ??= RenderCache.KeyOf(plan ?? Arranger.Plan(score, sampleRate));
 
-    private AudioClip? Live() => live.TryGetValue(score, out var held) && held.TryGetTarget(out var clip) ? clip : null;
+    // A shared clip whose samples went to players who have all let go since is of no use.
+    private AudioClip? Live() => live.TryGetValue(score, out var held) && held.TryGetTarget(out var clip) && clip.IsLoaded ? clip : null;
 
     private AudioClip Share(AudioClip clip)
     {

@@ -2,6 +2,7 @@ using Assets.Scripts.Content.Music;
 using Assets.Scripts.Content.Music.Composition;
 using Assets.Scripts.Content.Music.Synthesis;
 using Quelvar.Platform.Diagnostics;
+using Quelvar.Testing;
 
 namespace Quelvar.Fawnstep.Tests.Music;
 
@@ -20,17 +21,17 @@ public sealed class RenderCacheTests
         var rendered = new TrackRenderer([score], folder.Path).GetClip(score.Id)!;
 
         Assert.True(File.Exists(Path.Combine(folder.Path, score.Id + ".pcm")));
-        Assert.All(raw.Samples.Zip(rendered.Samples), p => Assert.InRange(p.Second - p.First, -0.51f / 32767, 0.51f / 32767));
+        Assert.Equal(raw.AllSamples(), rendered.AllSamples());
         var readBack = new RenderCache(folder.Path).TryLoad(score.Id, score.Title, key)!;
-        Assert.Equal(rendered.Samples, readBack.Samples);
+        Assert.Equal(rendered.AllSamples(), readBack.AllSamples());
         Assert.Equal((2, TrackRenderer.SampleRate), (readBack.Channels, readBack.SampleRate));
 
         // A file of this key with other samples is what the next renderer plays: it reads, it does not render.
-        var marker = new float[rendered.Samples.Length];
+        var marker = new float[rendered.FrameCount * 2];
         marker[0] = 0.5f;
-        RenderCache.Quantize(marker);
-        new RenderCache(folder.Path).Store(score.Id, key, marker, 2, TrackRenderer.SampleRate);
-        Assert.Equal(marker, new TrackRenderer([score with { }], folder.Path).GetClip(score.Id)!.Samples);
+        var markerClip = new Quelvar.Platform.Audio.AudioClip("marker", marker, 2, TrackRenderer.SampleRate);
+        new RenderCache(folder.Path).Store(score.Id, key, markerClip);
+        Assert.Equal(markerClip.AllSamples(), new TrackRenderer([score with { }], folder.Path).GetClip(score.Id)!.AllSamples());
     }
 
     [Theory]
@@ -43,7 +44,7 @@ public sealed class RenderCacheTests
     {
         using var folder = new TempFolder();
         var score = Score();
-        var good = new TrackRenderer([score], folder.Path).GetClip(score.Id)!.Samples;
+        var good = new TrackRenderer([score], folder.Path).GetClip(score.Id)!.AllSamples();
         var path = Path.Combine(folder.Path, score.Id + ".pcm");
         var bytes = File.ReadAllBytes(path);
         File.WriteAllBytes(path, fault switch
@@ -59,7 +60,7 @@ public sealed class RenderCacheTests
 
         var again = new TrackRenderer([score with { }], folder.Path).GetClip(score.Id)!;
 
-        Assert.Equal(good, again.Samples);
+        Assert.Equal(good, again.AllSamples());
         Assert.Equal(bytes, File.ReadAllBytes(path));
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
@@ -77,7 +78,7 @@ public sealed class RenderCacheTests
 
         var renderer = new TrackRenderer([first, second], blocked);
 
-        Assert.Contains(renderer.GetClip(first.Id)!.Samples, s => s != 0);
+        Assert.Contains(renderer.GetClip(first.Id)!.AllSamples(), s => s != 0);
         Assert.NotNull(renderer.GetClip(second.Id));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Music cache: cannot write", StringComparison.Ordinal));
     }
