@@ -19,7 +19,7 @@ internal abstract class ReusableClipSource : IClipSource
     {
         get
         {
-            lock (gate) return failed || (made?.TryGetTarget(out _) ?? false);
+            lock (gate) return failed || TryMade(out _);
         }
     }
 
@@ -51,12 +51,19 @@ internal abstract class ReusableClipSource : IClipSource
         lock (gate)
         {
             if (failed) return Task.FromResult<AudioClip?>(null);
-            if (made is not null && made.TryGetTarget(out known)) return null;
+            if (TryMade(out known)) return null;
             if (pending is not null) return pending;
             mine = new TaskCompletionSource<AudioClip?>(TaskCreationOptions.RunContinuationsAsynchronously);
             pending = mine.Task;
             return pending;
         }
+    }
+
+    // The clip made last, while it lives and still has its samples: a clip that gave them to the players who have since let go is gone too.
+    private bool TryMade(out AudioClip? known)
+    {
+        known = made is not null && made.TryGetTarget(out var clip) && clip.IsLoaded ? clip : null;
+        return known is not null;
     }
 
     private AudioClip? Run(TaskCompletionSource<AudioClip?> completion)
