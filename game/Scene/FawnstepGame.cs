@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Components.Loading;
+using Assets.Common.Scripts.Systems;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Managers;
 using Assets.Scripts.Content.Music;
@@ -52,6 +53,17 @@ public sealed class FawnstepGame
     public GameScreens Screens { get; }
 
     public StartupManagerComponent Startup { get; }
+
+    /// <summary>
+    /// True once the main menu is the open screen with one of its controls in focus: from then on
+    /// Enter presses that control and a click reaches the menu, also while the splash still covers
+    /// it (the splash is drawn over the menu but takes no input) until its fade ends.
+    /// </summary>
+    public bool MenuTakesInput =>
+        Screens.MainMenu.GameObject.ActiveInHierarchy
+        && DiContainer.IsRegistered<UiLayersManager>() && DiContainer.IsRegistered<FocusNavigationSystem>()
+        && DiContainer.Resolve<UiLayersManager>().OpenedLayers is { Count: > 0 } layers && ReferenceEquals(layers[^1], Screens.MainMenu)
+        && DiContainer.Resolve<FocusNavigationSystem>().Focused is { } control && control.Transform.IsChildOf(Screens.MainMenu.Transform);
 
     /// <summary>Temporary files of writes that a crash or a full disk cut short, from before this process started.</summary>
     private static void RemoveLeftovers()
@@ -105,9 +117,19 @@ public sealed class FawnstepGame
     {
         RemoveLeftovers();
         var mainThread = new MainThreadQueue();
-        IBackgroundGameServicesClient services = options.Server is { } server && !options.Offline
-            ? new HttpGameServicesClient(mainThread, new HttpGameServicesOptions { Server = server, PlayerName = options.PlayerName, LinkCode = options.LinkCode })
-            : new LocalGameServicesClient(mainThread, new LocalGameServicesOptions { PlayerName = options.PlayerName, RefuseSignIn = options.Offline });
+        IBackgroundGameServicesClient services;
+        if (options.Server is { } server && !options.Offline)
+        {
+            services = new HttpGameServicesClient(mainThread, new HttpGameServicesOptions { Server = server, PlayerName = options.PlayerName, LinkCode = options.LinkCode });
+        }
+        else
+        {
+            // The database opens while the scene is built, so the sign-in does not wait for it.
+            var local = new LocalGameServicesClient(mainThread, new LocalGameServicesOptions { PlayerName = options.PlayerName, RefuseSignIn = options.Offline });
+            local.OpenAhead();
+            services = local;
+        }
+
         var catalogue = TrackCatalogue.Create(new TrackCatalogueOptions
         {
             MusicFolder = options.SkipUserMusic ? null : options.MusicFolder ?? TrackCatalogueOptions.DefaultMusicFolder(),

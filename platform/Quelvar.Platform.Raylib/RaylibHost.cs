@@ -31,6 +31,7 @@ public sealed class RaylibHost : IDisposable
     private readonly List<IDrawPass> drawPasses = new();
     private Engine? engine;
     private bool drawing;
+    private long presented;
     private bool closeRequested;
     private bool disposed;
     private WindowPlacement windowed;
@@ -189,7 +190,8 @@ public sealed class RaylibHost : IDisposable
     {
         Rl.BeginDrawing();
         drawing = true;
-        Fonts.UploadPrepared();
+        // The first frame (the splash) goes to the screen without waiting for a prepared font's upload.
+        if (presented > 0) Fonts.UploadPrepared();
         var frame = Frame;
         foreach (var pass in drawPasses)
         {
@@ -211,6 +213,7 @@ public sealed class RaylibHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
         Rl.EndDrawing();
+        presented++;
         drawing = false;
         KeyPresses.Read();
     }

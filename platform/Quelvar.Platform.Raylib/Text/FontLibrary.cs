@@ -14,6 +14,9 @@ namespace Quelvar.Platform.Raylib.Text;
 public sealed class FontLibrary : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
+
+    // Mipmaps keep small, distant 3D text smooth instead of shimmering.
+    private const bool Mipmaps = true;
     private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
     private readonly Dictionary<(bool Bold, int Size), FontAtlasJob> prepared = new();
     private readonly byte[]? regular;
@@ -45,7 +48,7 @@ public sealed class FontLibrary : IDisposable
         var (key, data) = Face(pixelSize, boldFace);
         if (fonts.TryGetValue(key, out var font)) return font;
         if (data is null) return Rl.GetFontDefault();
-        if (!prepared.Remove(key, out var job)) job = new FontAtlasJob(data, pixelSize, Codepoints);
+        if (!prepared.Remove(key, out var job)) job = new FontAtlasJob(data, pixelSize, Codepoints, Mipmaps);
         return Upload(key, job);
     }
 
@@ -54,7 +57,7 @@ public sealed class FontLibrary : IDisposable
     {
         var (key, data) = Face(pixelSize, boldFace);
         if (data is null || fonts.ContainsKey(key) || prepared.ContainsKey(key)) return;
-        prepared[key] = new FontAtlasJob(data, pixelSize, Codepoints);
+        prepared[key] = new FontAtlasJob(data, pixelSize, Codepoints, Mipmaps);
     }
 
     /// <summary>Main thread, once a frame: uploads one prepared font whose worker is done, keeping the frame short.</summary>
@@ -85,8 +88,7 @@ public sealed class FontLibrary : IDisposable
 
     private Font Upload((bool Bold, int Size) key, FontAtlasJob job)
     {
-        // Mipmaps keep small, distant 3D text smooth instead of shimmering.
-        if (job.Upload(mipmaps: true) is not { } font)
+        if (job.Upload() is not { } font)
         {
             Log.Error($"The font {Location?.RegularPath} could not be loaded; text falls back to the built-in font.");
             return Rl.GetFontDefault();

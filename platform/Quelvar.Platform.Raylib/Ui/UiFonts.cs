@@ -42,7 +42,7 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     public UiFonts(byte[] trueTypeData)
     {
         fontData = trueTypeData ?? throw new ArgumentNullException(nameof(trueTypeData));
-        reference = new FontAtlasJob(fontData, ReferenceSize, Codepoints).Upload(mipmaps: false) is { GlyphCount: > 1 } font
+        reference = new FontAtlasJob(fontData, ReferenceSize, Codepoints, mipmaps: false).Upload() is { GlyphCount: > 1 } font
             ? font
             : throw new InvalidDataException("The UI font could not be read: it has no glyphs.");
     }
@@ -84,13 +84,13 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
         if (!making.TryGetValue(pixelSize, out var job))
         {
-            making[pixelSize] = new FontAtlasJob(fontData, pixelSize, Codepoints);
+            making[pixelSize] = new FontAtlasJob(fontData, pixelSize, Codepoints, mipmaps: false);
             return Nearest(pixelSize);
         }
 
         if (!job.IsDone) return Nearest(pixelSize);
         making.Remove(pixelSize);
-        if (job.Upload(mipmaps: false) is not { } made) return reference;
+        if (job.Upload() is not { } made) return reference;
         if (atlases.Count >= MaxAtlases)
         {
             var oldest = recentSizes[0];
