@@ -65,6 +65,7 @@ internal static class WindowRun
                 Server = options.Server,
                 LinkCode = options.LinkCode,
                 Decoder = MusicDecoding.Create(),
+                RenderMusicAhead = true,
                 Demo = options.Demo,
             }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;

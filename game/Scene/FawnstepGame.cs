@@ -23,10 +23,12 @@ namespace Assets.Scripts.Scene;
 public sealed class FawnstepGame
 {
     private static readonly TimeSpan ServicesWaitLimit = TimeSpan.FromSeconds(10);
+    private readonly CancellationTokenSource renderAhead;
 
     private FawnstepGame(Engine engine, MainThreadQueue mainThread, IBackgroundGameServicesClient services, TrackCatalogue catalogue,
-        GameplayScene scene, GameScreens screens, StartupManagerComponent startup)
+        GameplayScene scene, GameScreens screens, StartupManagerComponent startup, CancellationTokenSource renderAhead)
     {
+        this.renderAhead = renderAhead;
         Screens = screens;
         Engine = engine;
         MainThread = mainThread;
@@ -82,6 +84,8 @@ public sealed class FawnstepGame
     public bool EndSession(TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
+        // No further track is rendered ahead for a session that is over.
+        renderAhead.Cancel();
         TimeSpan Remaining() => limit > clock.Elapsed ? limit - clock.Elapsed : TimeSpan.Zero;
         if (DiContainer.IsRegistered<LevelManager>()) DiContainer.Resolve<LevelManager>().SubmitUnfinishedRun();
         if (DiContainer.IsRegistered<GameSaveManager>()) DiContainer.Resolve<GameSaveManager>().FlushCloudSave();
@@ -157,6 +161,8 @@ public sealed class FawnstepGame
             SplashScreenComponent = splash,
             GameServicesClient = services,
         });
+        var renderAhead = new CancellationTokenSource();
+        if (options.RenderMusicAhead) startup.BackgroundWork = () => catalogue.FillRenderCache(renderAhead.Token);
         if (options.Demo)
         {
             // Given a music folder, the demo plays the player's music.
@@ -166,6 +172,6 @@ public sealed class FawnstepGame
             });
         }
         host.SetActive(true);
-        return new FawnstepGame(engine, mainThread, services, catalogue, scene, screens, startup);
+        return new FawnstepGame(engine, mainThread, services, catalogue, scene, screens, startup, renderAhead);
     }
 }
