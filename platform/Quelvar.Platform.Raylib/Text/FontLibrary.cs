@@ -19,6 +19,7 @@ public sealed class FontLibrary : IDisposable
     private const bool Mipmaps = true;
     private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
     private readonly Dictionary<(bool Bold, int Size), FontAtlasJob> prepared = new();
+    private readonly Dictionary<(int Size, int[] Codepoints), FontAtlasJob> ahead = new();
     private readonly byte[]? regular;
     private readonly byte[]? bold;
 
@@ -60,6 +61,23 @@ public sealed class FontLibrary : IDisposable
         prepared[key] = new FontAtlasJob(data, pixelSize, Codepoints, Mipmaps);
     }
 
+    /// <summary>
+    /// Starts rasterising the regular face at <paramref name="pixelSize"/> with
+    /// <paramref name="codepoints"/> (no mipmaps) for another user of the face, the UI's text,
+    /// which takes it with <see cref="TakeAtlas"/>; it needs no window, so it can run while one opens.
+    /// </summary>
+    internal void PrepareAtlas(int pixelSize, int[] codepoints)
+    {
+        if (regular is null || ahead.ContainsKey((pixelSize, codepoints))) return;
+        ahead[(pixelSize, codepoints)] = new FontAtlasJob(regular, pixelSize, codepoints, mipmaps: false);
+    }
+
+    /// <summary>The atlas started by <see cref="PrepareAtlas"/> for exactly this size and character array, once; null when none was.</summary>
+    internal FontAtlasJob? TakeAtlas(int pixelSize, int[] codepoints) => ahead.Remove((pixelSize, codepoints), out var job) ? job : null;
+
+    /// <summary>The regular face's TrueType data; null without a usable font.</summary>
+    internal byte[]? RegularData => regular;
+
     /// <summary>Main thread, once a frame: uploads one prepared font whose worker is done, keeping the frame short.</summary>
     public void UploadPrepared()
     {
@@ -76,6 +94,8 @@ public sealed class FontLibrary : IDisposable
     {
         foreach (var job in prepared.Values) job.Discard();
         prepared.Clear();
+        foreach (var job in ahead.Values) job.Discard();
+        ahead.Clear();
         foreach (var font in fonts.Values) Rl.UnloadFont(font);
         fonts.Clear();
     }
