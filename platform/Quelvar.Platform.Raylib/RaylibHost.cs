@@ -3,6 +3,7 @@ using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Raylib.Input;
 using Quelvar.Platform.Raylib.Rendering;
 using Quelvar.Platform.Raylib.Text;
+using Quelvar.Platform.Raylib.Ui;
 using Quelvar.Platform.Raylib.Window;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Timing;
@@ -31,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     private readonly List<IDrawPass> drawPasses = new();
     private Engine? engine;
     private bool drawing;
+    private long presented;
     private bool closeRequested;
     private bool disposed;
     private WindowPlacement windowed;
@@ -47,7 +49,19 @@ public sealed class RaylibHost : IDisposable
         // A remembered place is fitted onto the monitors once the window exists to ask them; until then it has the default size.
         var width = Math.Max(options.Width, 120);
         var height = Math.Max(options.Height, 160);
-        Open(width, height, options.Title, flags | (options.Msaa ? ConfigFlags.HiddenWindow : 0));
+        // The fonts need no window: the UI's first atlas is rasterised on a worker while the window opens.
+        Fonts = new FontLibrary(options.FontPath);
+        UiFonts.PrepareReference(Fonts);
+        try
+        {
+            Open(width, height, options.Title, flags | (options.Msaa ? ConfigFlags.HiddenWindow : 0));
+        }
+        catch (DisplayUnavailableException)
+        {
+            Fonts.Dispose();
+            throw;
+        }
+
         Renderer = GraphicsRenderer.Name();
         if (options.Msaa && !GraphicsRenderer.IsSoftware(Renderer))
         {
@@ -76,7 +90,6 @@ public sealed class RaylibHost : IDisposable
 
         windowed = CurrentWindowed();
         var shaderFolder = Path.Combine(AppContext.BaseDirectory, "Shaders");
-        Fonts = new FontLibrary(options.FontPath);
         scenePass = new SceneDrawPass(shaderFolder, Fonts);
         drawPasses.Add(scenePass);
     }
@@ -189,7 +202,8 @@ public sealed class RaylibHost : IDisposable
     {
         Rl.BeginDrawing();
         drawing = true;
-        Fonts.UploadPrepared();
+        // The first frame (the splash) goes to the screen without waiting for a prepared font's upload.
+        if (presented > 0) Fonts.UploadPrepared();
         var frame = Frame;
         foreach (var pass in drawPasses)
         {
@@ -211,6 +225,7 @@ public sealed class RaylibHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
         Rl.EndDrawing();
+        presented++;
         drawing = false;
         KeyPresses.Read();
     }

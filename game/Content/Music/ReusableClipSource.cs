@@ -24,11 +24,14 @@ internal abstract class ReusableClipSource : IClipSource
     }
 
     /// <summary>Makes the clip on this thread unless it is at hand or being made already; then waits for that one.</summary>
-    public AudioClip? Get()
+    public AudioClip? Get() => Get(Make);
+
+    /// <summary>As <see cref="Get()"/>, making the clip with <paramref name="make"/> when it has to be made.</summary>
+    protected AudioClip? Get(Func<AudioClip?> make)
     {
         var running = Claim(out var mine, out var known);
         if (known is not null) return known;
-        return mine is not null ? Run(mine) : running!.GetAwaiter().GetResult();
+        return mine is not null ? Run(mine, make) : running!.GetAwaiter().GetResult();
     }
 
     public Task<AudioClip?> LoadAsync()
@@ -36,7 +39,7 @@ internal abstract class ReusableClipSource : IClipSource
         var running = Claim(out var mine, out var known);
         if (known is not null) return Task.FromResult<AudioClip?>(known);
         if (mine is null) return running!;
-        _ = Task.Run(() => Run(mine));
+        _ = Task.Run(() => Run(mine, Make));
         return mine.Task;
     }
 
@@ -66,9 +69,9 @@ internal abstract class ReusableClipSource : IClipSource
         return known is not null;
     }
 
-    private AudioClip? Run(TaskCompletionSource<AudioClip?> completion)
+    private AudioClip? Run(TaskCompletionSource<AudioClip?> completion, Func<AudioClip?> make)
     {
-        var clip = Make();
+        var clip = make();
         lock (gate)
         {
             if (clip is null) failed = true;
@@ -77,10 +80,6 @@ internal abstract class ReusableClipSource : IClipSource
             pending = null;
         }
         completion.SetResult(clip);
-        // A render or decode leaves tens of megabytes of dead buffers behind, which steady play,
-        // allocating next to nothing, would never collect; a background collection returns them
-        // without holding up a frame.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         return clip;
     }
 }

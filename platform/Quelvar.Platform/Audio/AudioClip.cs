@@ -115,11 +115,11 @@ public sealed class AudioClip
     /// <summary>The samples held for as long as the caller reads them (a using block); none when they were freed already.</summary>
     internal HeldSamples HoldSamples() => new(RetainSamples());
 
-    /// <summary>An audio source plays this clip; called on the main thread.</summary>
-    internal void Hold() => holders++;
+    /// <summary>Someone (an audio source, a player keeping its next clip ready) needs the samples kept; called on the main thread.</summary>
+    public void Hold() => holders++;
 
-    /// <summary>An audio source no longer plays this clip; the last one to let go of a deferred clip frees its samples.</summary>
-    internal void LetGo()
+    /// <summary>A holder no longer needs the samples; the last one to let go of a deferred clip frees them.</summary>
+    public void LetGo()
     {
         if (--holders > 0 || load is null) return;
         var old = data;
