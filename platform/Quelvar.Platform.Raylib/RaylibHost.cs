@@ -77,7 +77,9 @@ public sealed class RaylibHost : IDisposable
         windowed = CurrentWindowed();
         var shaderFolder = Path.Combine(AppContext.BaseDirectory, "Shaders");
         Fonts = new FontLibrary(options.FontPath);
-        scenePass = new SceneDrawPass(shaderFolder, Fonts);
+        var sceneScale = GraphicsRenderer.IsSoftware(Renderer) ? Math.Clamp(options.SoftwareSceneScale, 0.1f, 1f) : 1f;
+        scenePass = new SceneDrawPass(shaderFolder, Fonts, sceneScale);
+        if (sceneScale < 1f) Log.Info($"The 3D scene is drawn at {sceneScale:0.##} of the window's resolution (software renderer).");
         drawPasses.Add(scenePass);
     }
 
@@ -86,6 +88,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>True when the window's framebuffer is multisampled: only on a GPU, where it is cheap.</summary>
     public bool Multisampled { get; }
+
+    /// <summary>The 3D scene's resolution as a fraction of the window's: below 1 only on a software renderer.</summary>
+    public float SceneScale => scenePass.Scale;
 
     /// <summary>Draw passes in drawing order; the 3D scene is first, canvas passes go after it.</summary>
     public IList<IDrawPass> DrawPasses => drawPasses;

@@ -3,6 +3,8 @@ namespace Quelvar.Platform.Raylib.Window;
 /// <summary>How the window opens. A remembered <see cref="Placement"/> wins over the default size.</summary>
 public sealed record WindowOptions
 {
+    public const float DefaultSoftwareSceneScale = 0.5f;
+
     public string Title { get; init; } = "Fawnstep";
 
     public int Width { get; init; } = 540;
@@ -15,6 +17,13 @@ public sealed record WindowOptions
 
     /// <summary>4x multisampling where the renderer is a GPU; a software renderer never gets it.</summary>
     public bool Msaa { get; init; } = true;
+
+    /// <summary>
+    /// The 3D scene's resolution as a fraction of the window's where the renderer is software,
+    /// which pays for every pixel it fills; the UI stays at full resolution, and a GPU always draws
+    /// the scene at full resolution. 1 keeps it full everywhere.
+    /// </summary>
+    public float SoftwareSceneScale { get; init; } = DefaultSoftwareSceneScale;
 
     /// <summary>
     /// Frame cap on top of vsync, which a virtual screen lacks: null takes the monitor's refresh
