@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Raylib.Input;
@@ -29,6 +30,7 @@ public sealed class RaylibHost : IDisposable
     private readonly SceneDrawPass scenePass;
     private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly List<IDrawPass> drawPasses = new();
+    private readonly FramePacing pacing;
     private Engine? engine;
     private bool drawing;
     private bool closeRequested;
@@ -65,8 +67,10 @@ public sealed class RaylibHost : IDisposable
 
         Rl.SetWindowMinSize(120, 160);
         Rl.SetExitKey(KeyboardKey.Null);
-        var fps = options.TargetFps ?? Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
-        Rl.SetTargetFPS(options.TargetFps is null && fps <= 0 ? 60 : Math.Max(fps, 0));
+        var refreshRate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        pacing = new FramePacing(options.VSync, refreshRate, GraphicsRenderer.IsSoftware(Renderer), options.TargetFps);
+        Rl.SetTargetFPS(pacing.Cap);
+        if (options.TargetFps is null && !pacing.Probing) Log.Info($"Frames capped at {pacing.Cap} per second ({(refreshRate > 0 ? "software renderer" : "the monitor reports no refresh rate")}).");
         if (options.Placement?.FitOnto(Screens()) is { } p)
         {
             Rl.SetWindowSize(Math.Max(p.Width, 120), Math.Max(p.Height, 160));
@@ -215,7 +219,13 @@ public sealed class RaylibHost : IDisposable
         if (!drawing) return;
         Rlgl.DrawRenderBatchActive();
         if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
+        var presenting = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        if (pacing.Probing && pacing.Observe(Stopwatch.GetElapsedTime(presenting).TotalSeconds))
+        {
+            Rl.SetTargetFPS(pacing.Cap);
+            Log.Info(pacing.VSyncHonoured ? "Frames paced by vsync: the display holds each present until its refresh." : $"Frames capped at {pacing.Cap} per second: the display does not hold presents for vsync.");
+        }
         drawing = false;
         KeyPresses.Read();
     }

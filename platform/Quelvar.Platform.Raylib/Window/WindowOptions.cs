@@ -26,8 +26,9 @@ public sealed record WindowOptions
     public float SoftwareSceneScale { get; init; } = DefaultSoftwareSceneScale;
 
     /// <summary>
-    /// Frame cap on top of vsync, which a virtual screen lacks: null takes the monitor's refresh
-    /// rate (60 when unknown), 0 leaves frames uncapped.
+    /// A fixed frame cap (0 leaves frames uncapped). Null lets <see cref="FramePacing"/> choose:
+    /// vsync alone where the display honours it, else a cap at the monitor's refresh rate (60
+    /// when unknown, as on a virtual screen).
     /// </summary>
     public int? TargetFps { get; init; }
 
