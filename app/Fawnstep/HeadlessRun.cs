@@ -39,6 +39,7 @@ internal static class HeadlessRun
             MusicFolder = options.MusicFolder,
             SkipUserMusic = options.MusicFolder is null,
             Decoder = MusicDecoding.Create(),
+            RenderMusicAhead = true,
             WaitForMusicScan = true,
             Offline = options.Offline,
             PlayerName = options.PlayerName,

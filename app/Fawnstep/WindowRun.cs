@@ -17,6 +17,8 @@ namespace Fawnstep;
 /// <summary>The game in its window, with sound when the machine has a sound device.</summary>
 internal static class WindowRun
 {
+    private static readonly DateTime ProcessStarted = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+
     public static int Run(LaunchOptions options, ShutdownSignals signals)
     {
         var dataFolder = DataFolder.Resolve(options.DataFolder);
@@ -37,6 +39,7 @@ internal static class WindowRun
             return 1;
         }
 
+        var windowOpen = SinceStart();
         using (host)
         {
             if (requested is null && options.Fullscreen) host.ToggleFullscreen();
@@ -50,6 +53,7 @@ internal static class WindowRun
             // One frame of the splash goes on screen first; the sound device, the catalogue, the scene and the screens are made behind it.
             var splash = FawnstepGame.ShowSplash();
             engine.RunFrame(0f);
+            var splashShown = SinceStart();
             using var audio = new RaylibAudioDevice();
             context.AudioDevice = audio;
 
@@ -61,6 +65,7 @@ internal static class WindowRun
                 Server = options.Server,
                 LinkCode = options.LinkCode,
                 Decoder = MusicDecoding.Create(),
+                RenderMusicAhead = true,
                 Demo = options.Demo,
             }, splash);
             QuelvarApplication.QuitRequested += host.RequestClose;
@@ -68,7 +73,7 @@ internal static class WindowRun
             {
                 if (signals.Received is not null) host.RequestClose();
             };
-            ReportWhenReady(engine, game);
+            ReportWhenReady(engine, game, windowOpen, splashShown);
             if (options.CaptureFolder is { } captureFolder) _ = new ShowcaseCapture(game, captureFolder);
             using var trace = options.AudioTraceFile is { } traceFile ? new AudioTrace(game, traceFile) : null;
             if (options.QuitAfter is { } seconds)
@@ -88,16 +93,25 @@ internal static class WindowRun
         return 0;
     }
 
-    /// <summary>Logs, once, how long the program took from its start to an interactive main menu.</summary>
-    private static void ReportWhenReady(Engine engine, FawnstepGame game)
+    /// <summary>Seconds since the process started, the clock of the start-up report.</summary>
+    private static double SinceStart() => (DateTime.UtcNow - ProcessStarted).TotalSeconds;
+
+    /// <summary>
+    /// Logs, once, how long the program took from its start to a main menu that takes input and to
+    /// the splash's fade, with the moments the window opened and the splash was first on screen.
+    /// </summary>
+    private static void ReportWhenReady(Engine engine, FawnstepGame game, double windowOpen, double splashShown)
     {
-        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double? takesInput = null;
         Action? report = null;
         report = () =>
         {
+            if (takesInput is null && game.MenuTakesInput) takesInput = SinceStart();
             if (!game.Startup.IsStarted) return;
             engine.FrameEnded -= report;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Main menu ready {(DateTime.UtcNow - started).TotalSeconds:0.00} s after the program started."));
+            var input = takesInput ?? SinceStart();
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Main menu ready: it takes input {input:0.00} s after the program started, the splash fades from {SinceStart():0.00} s (window open at {windowOpen:0.00} s, splash on screen at {splashShown:0.00} s)."));
         };
         engine.FrameEnded += report;
     }

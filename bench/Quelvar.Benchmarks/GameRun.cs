@@ -22,8 +22,12 @@ internal static class GameRun
         using var context = new EngineContext { LogSink = new MemoryLogSink(), DataFolder = data };
         var driver = new HeadlessDriver(Frame, throwOnErrors: false);
         _ = new ScriptedInput(driver.Engine) { ScreenSize = new System.Numerics.Vector2(1080f, 1920f) };
-        var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions { SkipUserMusic = true, Demo = true, AnswerServicesNextFrame = true });
+        var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions { SkipUserMusic = true, Demo = true, AnswerServicesNextFrame = true, RenderMusicAhead = true });
         driver.Step(60 * 60);
+        // Steady play begins once start-up's background work (the first run's renders into the cache) is done.
+        var waited = Stopwatch.StartNew();
+        if (!game.Startup.WhenStartupWorkDone.Wait(TimeSpan.FromMinutes(5))) Console.WriteLine("game-run: start-up work still running after 5 minutes");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game-run: waited {waited.Elapsed.TotalSeconds:0.0} s for start-up work after the warm-up"));
 
         var frames = (int)(minutes * 60 * 60);
         var times = new double[frames];

@@ -50,6 +50,7 @@ internal static class WindowFrames
             MusicFolder = musicFolder,
             SkipUserMusic = musicFolder is null,
             Decoder = new Quelvar.Platform.Raylib.Audio.RaylibAudioDecoder(),
+            RenderMusicAhead = true,
             Offline = true,
             Demo = true,
         }, splash);

@@ -1,3 +1,4 @@
+using System.Collections;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Coroutines;
 using Assets.Common.Scripts.Coroutines.Bases;
@@ -15,7 +16,10 @@ namespace Assets.Common.Scripts.Managers;
 /// Plays the music outside the levels on one audio source: random clips of its list, each faded
 /// in; a fade-out when a level starts; the next clip within about a second of the end of one; and
 /// the sound switch of the settings. A stopped player lets go of its clip, which the next start
-/// never resumes (it picks another), so a track's samples are not held through a level.
+/// never resumes (it picks another): when a level starts it chooses that next clip at once, loads
+/// it in the background and holds it through the level, so coming back to the menu loads nothing.
+/// On a device that plays before clips are in, a clip still loading is started, from silence, only
+/// once it is in: the frame loop never waits for music.
 /// </summary>
 public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
 {
@@ -30,6 +34,8 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     private IReadOnlyList<AudioClip>? audioClips;
     private ICoroutineBuilder? activeCoroutine;
     private AudioClip? letGo;
+    private AudioClip? upcoming;
+    private AudioClip? starting;
     private bool stopped;
 
     public AudioManager(MessagingHub messagingHub, AudioSource audioPlayer, CoroutineFactory coroutineFactory, IReadOnlyList<AudioClip>? audioClips)
@@ -51,6 +57,12 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
 
     public IReadOnlyList<AudioClip>? AudioClips => audioClips;
 
+    /// <summary>The clip playing, or the one chosen to play once it is loaded.</summary>
+    public AudioClip? Clip => starting ?? audioPlayer.Clip;
+
+    /// <summary>The clip held ready for the next start, chosen when the music stopped for a level.</summary>
+    public AudioClip? Upcoming => upcoming;
+
     public void Play() => PlayRandom();
 
     public void Play(IReadOnlyList<AudioClip>? newAudioClips)
@@ -61,35 +73,18 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
 
     public void SetAudioClips(IReadOnlyList<AudioClip>? audioClips) => this.audioClips = audioClips;
 
-    /// <summary>Silences the music and keeps it silent until asked again: with a fade, then a pause, or at once.</summary>
-    public void Stop(bool instant = false)
-    {
-        StopActiveCoroutine();
-        stopped = true;
-        if (instant)
-        {
-            if (audioPlayer.IsPlaying) audioPlayer.Pause();
-            LetGoOfClip();
-            return;
-        }
-
-        activeCoroutine = coroutineFactory.Create()
-            .ChangeValue(() => audioPlayer.Volume, 0f, SetVolume, FadeDuration)
-            .AddAction(() =>
-            {
-                audioPlayer.Pause();
-                LetGoOfClip();
-                activeCoroutine = null;
-            })
-            .Run();
-    }
+    /// <summary>
+    /// Silences the music and keeps it silent until asked again: with a fade, then a pause, or at
+    /// once; and gets the clip of the next start ready.
+    /// </summary>
+    public void Stop(bool instant = false) => Silence(instant, prepareNext: true);
 
     public override void Notify(IHubMessage message)
     {
         if (message is not SoundSettingsUpdateMessage update) return;
         if (update.AudioClips is not null) audioClips = update.AudioClips;
         if (update.Enabled) PlayRandom();
-        else Stop(true);
+        else Silence(true, prepareNext: false);
     }
 
     /// <summary>About once a second: moves on to another clip when the last one has ended.</summary>
@@ -98,16 +93,40 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         if (!audioPlayer.IsPlaying && DiContainer.Resolve<BaseGameSettings>().IsSoundEnabled && !stopped) PlayRandom();
     }
 
+    private void Silence(bool instant, bool prepareNext)
+    {
+        StopActiveCoroutine();
+        stopped = true;
+        starting = null;
+        if (instant)
+        {
+            if (audioPlayer.IsPlaying) audioPlayer.Pause();
+            LetGoOfClip(prepareNext);
+            return;
+        }
+
+        activeCoroutine = coroutineFactory.Create()
+            .ChangeValue(() => audioPlayer.Volume, 0f, SetVolume, FadeDuration)
+            .AddAction(() =>
+            {
+                audioPlayer.Pause();
+                LetGoOfClip(prepareNext);
+                activeCoroutine = null;
+            })
+            .Run();
+    }
+
     private void PlayRandom()
     {
         if (audioClips is null || audioClips.Count == 0) return;
         stopped = false;
         StopActiveCoroutine();
-        var clip = ChooseClip();
+        var clip = upcoming is not null && Lists(upcoming) ? upcoming : ChooseClip();
+        starting = clip;
 
         if (!audioPlayer.IsPlaying)
         {
-            activeCoroutine = coroutineFactory.Create()
+            activeCoroutine = WhenLoaded(coroutineFactory.Create(), clip)
                 .AddAction(() => StartFromSilence(clip))
                 .ChangeValue(0f, 1f, SetVolume, FadeDuration)
                 .AddAction(ClearActiveCoroutine)
@@ -120,16 +139,32 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         var builder = coroutineFactory.Create();
         if (clip is not null)
         {
-            builder.ChangeValue(() => audioPlayer.Volume, 0f, SetVolume, FadeDuration)
+            WhenLoaded(builder.ChangeValue(() => audioPlayer.Volume, 0f, SetVolume, FadeDuration), clip)
                 .AddAction(() => StartFromSilence(clip))
                 .ChangeValue(0f, 1f, SetVolume, FadeDuration);
         }
         else
         {
+            starting = null;
             builder.ChangeValue(() => audioPlayer.Volume, 1f, SetVolume, FadeDuration);
         }
 
         activeCoroutine = builder.AddAction(ClearActiveCoroutine).Run();
+    }
+
+    /// <summary>Where the device plays before clips are in, waits (frame by frame) for a clip still loading; elsewhere the source itself waits for it.</summary>
+    private static ICoroutineBuilder WhenLoaded(ICoroutineBuilder builder, AudioClip? clip) =>
+        clip is null || clip.IsLoaded || !AudioDevices.Current.StartsBeforeClipsLoad ? builder : builder.Add(() => Loading(clip));
+
+    private static IEnumerator Loading(AudioClip clip)
+    {
+        var load = clip.LoadAsync();
+        while (!clip.IsLoaded)
+        {
+            // A holder elsewhere may have let go of it meanwhile, which drops what that load made.
+            if (load.IsCompleted) load = clip.LoadAsync();
+            yield return null;
+        }
     }
 
     /// <summary>A random clip of the list other than the one loaded; none when every clip is the loaded one.</summary>
@@ -145,20 +180,42 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         return candidates.Count == 0 ? null : candidates[RandomSource.Range(0, candidates.Count)];
     }
 
+    private bool Lists(AudioClip clip)
+    {
+        foreach (var listed in audioClips!)
+        {
+            if (ReferenceEquals(listed, clip)) return true;
+        }
+
+        return false;
+    }
+
     private void StartFromSilence(AudioClip? clip)
     {
         letGo = null;
+        starting = null;
         audioPlayer.Clip = clip;
+        // The source holds it now.
+        upcoming?.LetGo();
+        upcoming = null;
         audioPlayer.Play();
         audioPlayer.Volume = 0f;
     }
 
-    // The clip is still the one the next choice passes over.
-    private void LetGoOfClip()
+    // The clip is still the one the next choice passes over; with prepareNext the next one is chosen
+    // now and loaded in the background, and held until it starts.
+    private void LetGoOfClip(bool prepareNext)
     {
-        if (audioPlayer.Clip is null) return;
-        letGo = audioPlayer.Clip;
-        audioPlayer.Clip = null;
+        if (audioPlayer.Clip is not null)
+        {
+            letGo = audioPlayer.Clip;
+            audioPlayer.Clip = null;
+        }
+
+        if (!prepareNext || upcoming is not null || audioClips is null || audioClips.Count == 0) return;
+        upcoming = ChooseClip();
+        upcoming?.Hold();
+        upcoming?.Preload();
     }
 
     private void SetVolume(float volume) => audioPlayer.Volume = volume;

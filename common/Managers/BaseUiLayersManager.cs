@@ -1,3 +1,4 @@
+using System.Collections;
 using Assets.Common.Scripts.Components.Ui;
 using Assets.Common.Scripts.Contracts;
 using Assets.Common.Scripts.Contracts.Systems;
@@ -20,6 +21,12 @@ public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, I
 {
     protected readonly List<BaseLayerUiComponent<TUiLayerType>> openedLayers = new();
     protected readonly CoroutineFactory coroutineFactory;
+
+    // A stamp per opening of each open layer, so that a close scheduled for one opening never
+    // hides the same layer opened again before the close ran (a start screen re-opened by a
+    // second start while the first one's close-all is still under way).
+    private readonly Dictionary<BaseLayerUiComponent<TUiLayerType>, int> openings = new();
+    private int lastOpening;
 
     protected BaseUiLayersManager(CoroutineFactory coroutineFactory, MessagingHub messagingHub, IReadOnlyList<string> subscribedMessages)
         : base(messagingHub, subscribedMessages)
@@ -57,6 +64,7 @@ public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, I
 
         layer.CloseCallback = Close;
         layer.Argument = argument;
+        openings[layer] = ++lastOpening;
         coroutineFactory.Create().Add(layer.Initialize).Add(layer.Show).Run();
         openedLayers.Add(layer);
         layer.Transform.SetAsLastSibling();
@@ -77,6 +85,7 @@ public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, I
         }
 
         openedLayers.Remove(activeLayerUi);
+        if (!openedLayers.Contains(activeLayerUi)) openings.Remove(activeLayerUi);
     }
 
     /// <summary>
@@ -89,7 +98,8 @@ public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, I
         foreach (var layer in openedLayers)
         {
             if (!layer.IsCloseable && !forced) continue;
-            builder.Add(layer.Close).AddAction(() => Close(layer, forced));
+            var opening = openings.GetValueOrDefault(layer);
+            builder.Add(() => CloseOpening(layer, opening, forced));
         }
 
         builder.Run();
@@ -100,7 +110,8 @@ public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, I
     {
         var layer = FindOpened(uiLayerType);
         if (layer is null) return;
-        coroutineFactory.Create().Add(layer.Close).AddAction(() => Close(layer, true)).Run();
+        var opening = openings.GetValueOrDefault(layer);
+        coroutineFactory.Create().Add(() => CloseOpening(layer, opening, true)).Run();
     }
 
     /// <summary>Closes the first open layer of the type at once when it is closeable, or opens one when none is open.</summary>
@@ -120,6 +131,17 @@ public abstract class BaseUiLayersManager<TUiLayerType> : MessagingSubscriber, I
 
         return null;
     }
+
+    // The layer's close routine, then a direct close, unless the layer was closed and opened again meanwhile.
+    private IEnumerator CloseOpening(BaseLayerUiComponent<TUiLayerType> layer, int opening, bool force)
+    {
+        if (!IsOpening(layer, opening)) yield break;
+        yield return layer.Close();
+        if (IsOpening(layer, opening)) Close(layer, force);
+    }
+
+    private bool IsOpening(BaseLayerUiComponent<TUiLayerType> layer, int opening) =>
+        openings.TryGetValue(layer, out var current) ? current == opening : opening == 0;
 
     private static BaseLayerUiComponent<TUiLayerType> CopyOf(BaseLayerUiComponent<TUiLayerType> layer)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Assets.Common.Scripts.Helpers;
 using Assets.Common.Scripts.Models.State;
 using Quelvar.Platform.Audio;
 using Quelvar.Platform.Diagnostics;
@@ -78,6 +79,13 @@ public sealed class PreferencesManager
 
     private static PlayerPreferences Read(string path)
     {
+        if (Directory.Exists(path))
+        {
+            // Left in place, the folder would make every later save fail.
+            UnreadableFileHelper.KeepAside(path, "a folder stands where the file should be", lockObject);
+            return new PlayerPreferences();
+        }
+
         if (!File.Exists(path)) return new PlayerPreferences();
         try
         {

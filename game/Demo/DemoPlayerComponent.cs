@@ -1,4 +1,5 @@
 using Assets.Common.Scripts.DependencyInjection;
+using Assets.Common.Scripts.Managers;
 using Assets.Common.Scripts.Messaging;
 using Assets.Scripts.Components.Go;
 using Assets.Scripts.Components.System;
@@ -109,8 +110,8 @@ public sealed class DemoPlayerComponent : Component
     }
 
     // Without a sound device or with the sound off nobody hears it, so the demo does not wait for it.
-    private bool MenuMusicIsIn() =>
-        AudioDevices.Current.IsSilent || !DiContainer.Resolve<GameSettings>().IsSoundEnabled || startup!.AudioPlayer?.Clip is not { IsLoaded: false };
+    private static bool MenuMusicIsIn() =>
+        AudioDevices.Current.IsSilent || !DiContainer.Resolve<GameSettings>().IsSoundEnabled || DiContainer.Resolve<AudioManager>().Clip is not { IsLoaded: false };
 
     /// <summary>Starts a random track, of the preferred ones when there are any, and of those one already rendered; false when the catalogue is empty.</summary>
     private bool PickTrack()

@@ -145,10 +145,16 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
 
         audioManager.Stop(instant: false);
 
+        // A second start before this one's screen is up (a double click, a repeating key) replaces
+        // it: two start screens would close each other's shared layer and leave none open.
+        var version = startVersion;
         coroutineFactory.Create()
             .Add(circleEffects.Initialize)
             .Wait(StartScreenDelay)
-            .AddAction(ShowStartScreen)
+            .AddAction(() =>
+            {
+                if (version == startVersion) ShowStartScreen();
+            })
             .Run();
     }
 

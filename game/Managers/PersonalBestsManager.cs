@@ -64,6 +64,13 @@ public sealed class PersonalBestsManager : MessagingSubscriber
 
     private static Dictionary<string, int> Read(string path)
     {
+        if (Directory.Exists(path))
+        {
+            // Left in place, the folder would make every later save fail.
+            UnreadableFileHelper.KeepAside(path, "a folder stands where the file should be", lockObject);
+            return new Dictionary<string, int>();
+        }
+
         if (!File.Exists(path)) return new Dictionary<string, int>();
         string problem;
         try

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Components.Loading;
+using Assets.Common.Scripts.Systems;
 using Assets.Scripts.Components.System;
 using Assets.Scripts.Managers;
 using Assets.Scripts.Content.Music;
@@ -22,10 +23,12 @@ namespace Assets.Scripts.Scene;
 public sealed class FawnstepGame
 {
     private static readonly TimeSpan ServicesWaitLimit = TimeSpan.FromSeconds(10);
+    private readonly CancellationTokenSource renderAhead;
 
     private FawnstepGame(Engine engine, MainThreadQueue mainThread, IBackgroundGameServicesClient services, TrackCatalogue catalogue,
-        GameplayScene scene, GameScreens screens, StartupManagerComponent startup)
+        GameplayScene scene, GameScreens screens, StartupManagerComponent startup, CancellationTokenSource renderAhead)
     {
+        this.renderAhead = renderAhead;
         Screens = screens;
         Engine = engine;
         MainThread = mainThread;
@@ -51,6 +54,17 @@ public sealed class FawnstepGame
 
     public StartupManagerComponent Startup { get; }
 
+    /// <summary>
+    /// True once the main menu is the open screen with one of its controls in focus: from then on
+    /// Enter presses that control and a click reaches the menu, also while the splash still covers
+    /// it (the splash is drawn over the menu but takes no input) until its fade ends.
+    /// </summary>
+    public bool MenuTakesInput =>
+        Screens.MainMenu.GameObject.ActiveInHierarchy
+        && DiContainer.IsRegistered<UiLayersManager>() && DiContainer.IsRegistered<FocusNavigationSystem>()
+        && DiContainer.Resolve<UiLayersManager>().OpenedLayers is { Count: > 0 } layers && ReferenceEquals(layers[^1], Screens.MainMenu)
+        && DiContainer.Resolve<FocusNavigationSystem>().Focused is { } control && control.Transform.IsChildOf(Screens.MainMenu.Transform);
+
     /// <summary>Temporary files of writes that a crash or a full disk cut short, from before this process started.</summary>
     private static void RemoveLeftovers()
     {
@@ -70,6 +84,8 @@ public sealed class FawnstepGame
     public bool EndSession(TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
+        // No further track is rendered ahead for a session that is over.
+        renderAhead.Cancel();
         TimeSpan Remaining() => limit > clock.Elapsed ? limit - clock.Elapsed : TimeSpan.Zero;
         if (DiContainer.IsRegistered<LevelManager>()) DiContainer.Resolve<LevelManager>().SubmitUnfinishedRun();
         if (DiContainer.IsRegistered<GameSaveManager>()) DiContainer.Resolve<GameSaveManager>().FlushCloudSave();
@@ -101,9 +117,19 @@ public sealed class FawnstepGame
     {
         RemoveLeftovers();
         var mainThread = new MainThreadQueue();
-        IBackgroundGameServicesClient services = options.Server is { } server && !options.Offline
-            ? new HttpGameServicesClient(mainThread, new HttpGameServicesOptions { Server = server, PlayerName = options.PlayerName, LinkCode = options.LinkCode })
-            : new LocalGameServicesClient(mainThread, new LocalGameServicesOptions { PlayerName = options.PlayerName, RefuseSignIn = options.Offline });
+        IBackgroundGameServicesClient services;
+        if (options.Server is { } server && !options.Offline)
+        {
+            services = new HttpGameServicesClient(mainThread, new HttpGameServicesOptions { Server = server, PlayerName = options.PlayerName, LinkCode = options.LinkCode });
+        }
+        else
+        {
+            // The database opens while the scene is built, so the sign-in does not wait for it.
+            var local = new LocalGameServicesClient(mainThread, new LocalGameServicesOptions { PlayerName = options.PlayerName, RefuseSignIn = options.Offline });
+            local.OpenAhead();
+            services = local;
+        }
+
         var catalogue = TrackCatalogue.Create(new TrackCatalogueOptions
         {
             MusicFolder = options.SkipUserMusic ? null : options.MusicFolder ?? TrackCatalogueOptions.DefaultMusicFolder(),
@@ -135,6 +161,8 @@ public sealed class FawnstepGame
             SplashScreenComponent = splash,
             GameServicesClient = services,
         });
+        var renderAhead = new CancellationTokenSource();
+        if (options.RenderMusicAhead) startup.BackgroundWork = () => catalogue.FillRenderCache(renderAhead.Token);
         if (options.Demo)
         {
             // Given a music folder, the demo plays the player's music.
@@ -144,6 +172,6 @@ public sealed class FawnstepGame
             });
         }
         host.SetActive(true);
-        return new FawnstepGame(engine, mainThread, services, catalogue, scene, screens, startup);
+        return new FawnstepGame(engine, mainThread, services, catalogue, scene, screens, startup, renderAhead);
     }
 }

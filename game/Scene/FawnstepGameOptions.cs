@@ -38,6 +38,12 @@ public sealed class FawnstepGameOptions
     /// </summary>
     public bool WaitForMusicScan { get; init; }
 
+    /// <summary>
+    /// After start-up, renders the built-in tracks that the data folder's cache does not hold yet,
+    /// one at a time on one low-priority thread, so that later play only reads them back.
+    /// </summary>
+    public bool RenderMusicAhead { get; init; }
+
     /// <summary>The game plays itself.</summary>
     public bool Demo { get; init; }
 }

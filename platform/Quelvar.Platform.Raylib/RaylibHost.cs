@@ -4,6 +4,7 @@ using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Raylib.Input;
 using Quelvar.Platform.Raylib.Rendering;
 using Quelvar.Platform.Raylib.Text;
+using Quelvar.Platform.Raylib.Ui;
 using Quelvar.Platform.Raylib.Window;
 using Quelvar.Platform.Rendering;
 using Quelvar.Platform.Timing;
@@ -33,6 +34,7 @@ public sealed class RaylibHost : IDisposable
     private readonly FramePacing pacing;
     private Engine? engine;
     private bool drawing;
+    private long presented;
     private bool closeRequested;
     private bool disposed;
     private WindowPlacement windowed;
@@ -49,7 +51,19 @@ public sealed class RaylibHost : IDisposable
         // A remembered place is fitted onto the monitors once the window exists to ask them; until then it has the default size.
         var width = Math.Max(options.Width, 120);
         var height = Math.Max(options.Height, 160);
-        Open(width, height, options.Title, flags | (options.Msaa ? ConfigFlags.HiddenWindow : 0));
+        // The fonts need no window: the UI's first atlas is rasterised on a worker while the window opens.
+        Fonts = new FontLibrary(options.FontPath);
+        UiFonts.PrepareReference(Fonts);
+        try
+        {
+            Open(width, height, options.Title, flags | (options.Msaa ? ConfigFlags.HiddenWindow : 0));
+        }
+        catch (DisplayUnavailableException)
+        {
+            Fonts.Dispose();
+            throw;
+        }
+
         Renderer = GraphicsRenderer.Name();
         if (options.Msaa && !GraphicsRenderer.IsSoftware(Renderer))
         {
@@ -80,7 +94,6 @@ public sealed class RaylibHost : IDisposable
 
         windowed = CurrentWindowed();
         var shaderFolder = Path.Combine(AppContext.BaseDirectory, "Shaders");
-        Fonts = new FontLibrary(options.FontPath);
         var sceneScale = GraphicsRenderer.IsSoftware(Renderer) ? Math.Clamp(options.SoftwareSceneScale, 0.1f, 1f) : 1f;
         scenePass = new SceneDrawPass(shaderFolder, Fonts, sceneScale);
         if (sceneScale < 1f) Log.Info($"The 3D scene is drawn at {sceneScale:0.##} of the window's resolution (software renderer).");
@@ -198,7 +211,8 @@ public sealed class RaylibHost : IDisposable
     {
         Rl.BeginDrawing();
         drawing = true;
-        Fonts.UploadPrepared();
+        // The first frame (the splash) goes to the screen without waiting for a prepared font's upload.
+        if (presented > 0) Fonts.UploadPrepared();
         var frame = Frame;
         foreach (var pass in drawPasses)
         {
@@ -221,6 +235,7 @@ public sealed class RaylibHost : IDisposable
         if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
         var presenting = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        presented++;
         if (pacing.Probing && pacing.Observe(Stopwatch.GetElapsedTime(presenting).TotalSeconds))
         {
             Rl.SetTargetFPS(pacing.Cap);

@@ -35,6 +35,7 @@ public sealed class StartupManagerComponent : BaseStartupManager
     private LevelManager? levelManager;
     private ObjectPoolingSystem? objectsPoolSystem;
     private GameSettings? gameSettings;
+    private readonly TaskCompletionSource startupWorkDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>The scene's resource context (a scene value).</summary>
     public ResourcesContextComponent? ResourcesContext
@@ -45,6 +46,12 @@ public sealed class StartupManagerComponent : BaseStartupManager
 
     /// <summary>True once the main menu has opened and the splash has started to fade.</summary>
     public bool IsStarted { get; private set; }
+
+    /// <summary>Background work started once the menu music is in, before start-up's compacting collection (the game fills its render cache here).</summary>
+    public Func<Task>? BackgroundWork { get; set; }
+
+    /// <summary>Completes when the background work of start-up is done and the heap has been compacted.</summary>
+    public Task WhenStartupWorkDone => startupWorkDone.Task;
 
     protected override BaseGameSettings baseGameSettings
     {
@@ -181,21 +188,27 @@ public sealed class StartupManagerComponent : BaseStartupManager
                 audioManager!.SetAudioClips(resourcesContext.TrackSubContext.Tracks.Where(t => t.Clip is not null).Select(t => t.Clip!).ToList());
                 if (baseGameSettings.IsSoundEnabled) audioManager.Play();
                 IsStarted = true;
-                CompactAfter(audioPlayer!.Clip?.LoadAsync() ?? Task.CompletedTask);
+                CompactAfter(audioManager.Clip?.LoadAsync() ?? Task.CompletedTask);
             })
             .Run();
     }
 
     /// <summary>
-    /// Once the menu music is in, collects and compacts the heap: start-up and the render leave
-    /// large dead buffers behind that steady play, which allocates next to nothing, never collects.
+    /// Once the menu music is in and the background work done, collects and compacts the heap:
+    /// start-up and the renders leave large dead buffers behind that steady play, which allocates
+    /// next to nothing, never collects.
     /// </summary>
-    private static void CompactAfter(Task work) => work.ContinueWith(static _ =>
+    private void CompactAfter(Task work)
     {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up done: {GC.GetTotalMemory(false) / 1048576.0:0} MB of objects in use."));
-    }, TaskScheduler.Default);
+        var background = BackgroundWork;
+        work.ContinueWith(_ => background?.Invoke() ?? Task.CompletedTask, TaskScheduler.Default).Unwrap().ContinueWith(_ =>
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up done: {GC.GetTotalMemory(false) / 1048576.0:0} MB of objects in use."));
+            startupWorkDone.SetResult();
+        }, TaskScheduler.Default);
+    }
 
     private static T FindSingle<T>() where T : class =>
         ObjectsHelper.FindObjectOfType<T>() ?? throw new InvalidOperationException($"The scene holds no {typeof(T).Name}.");

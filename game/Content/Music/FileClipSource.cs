@@ -13,7 +13,12 @@ internal sealed class FileClipSource(string path, IAudioDecoder decoder) : Reusa
     {
         try
         {
-            return decoder.Decode(Path.GetFileName(path), File.ReadAllBytes(path));
+            var clip = decoder.Decode(Path.GetFileName(path), File.ReadAllBytes(path));
+            // A decode leaves the file's bytes and the decoder's buffers behind, which steady play,
+            // allocating next to nothing, would never collect; a background collection returns
+            // them without holding up a frame.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+            return clip;
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Assets.Scripts.Content.Music.Composition;
 using Assets.Scripts.Content.Music.Synthesis;
 using Quelvar.Platform.Audio;
@@ -5,14 +6,48 @@ using Quelvar.Platform.Diagnostics;
 
 namespace Assets.Scripts.Content.Music;
 
-/// <summary>The rendering of one built-in track, made when it is asked for and again after nobody played it for a while.</summary>
-internal sealed class RenderJob(TrackScore score, int sampleRate) : ReusableClipSource
+/// <summary>
+/// The clip of one built-in track: read from the render cache when it holds the track, else
+/// rendered and stored there; made when it is asked for and again after nobody played it for a while.
+/// A render is the same every time, so the jobs of one process share a clip someone still holds:
+/// a second catalogue (a restart of the game in the same process, a test) does not make it again.
+/// </summary>
+internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? cache) : ReusableClipSource
 {
-    protected override AudioClip? Make()
+    private static readonly ConditionalWeakTable<TrackScore, WeakReference<AudioClip>> live = new();
+    private byte[]? key;
+
+    /// <summary>
+    /// Renders the track into the cache unless the cache holds it, with <paramref name="workers"/>;
+    /// the clip is not kept. A render finished after <paramref name="cancel"/> is not stored.
+    /// </summary>
+    public void FillCache(ParallelOptions workers, CancellationToken cancel)
+    {
+        if (cache is null) return;
+        try
+        {
+            if (cache.Holds(score.Id, Key(null))) return;
+            if (Live() is { } clip) cache.Store(score.Id, Key(null), clip);
+            else _ = Get(() => Make(workers, cancel));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Music: the built-in track '{score.Title}' could not be rendered: {e}");
+        }
+    }
+
+    protected override AudioClip? Make() => Make(RenderWorkers.Options, CancellationToken.None);
+
+    private AudioClip? Make(ParallelOptions workers, CancellationToken cancel)
     {
         try
         {
-            return TrackSynthesizer.Render(Arranger.Plan(score, sampleRate));
+            if (Live() is { } shared) return shared;
+            if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(null)) is { } cached) return Share(cached);
+            var plan = Arranger.Plan(score, sampleRate);
+            var clip = TrackSynthesizer.Render(plan, workers);
+            if (!cancel.IsCancellationRequested) cache?.Store(score.Id, Key(plan), clip);
+            return Share(clip);
         }
         catch (Exception e)
         {
@@ -20,5 +55,17 @@ internal sealed class RenderJob(TrackScore score, int sampleRate) : ReusableClip
             Log.Error($"Music: the built-in track '{score.Title}' could not be rendered: {e}");
             return null;
         }
+    }
+
+    // Planning a track takes a moment, so the key is worked out once.
+    private byte[] Key(RenderPlan? plan) => key ??= RenderCache.KeyOf(plan ?? Arranger.Plan(score, sampleRate));
+
+    // A shared clip whose samples went to players who have all let go since is of no use.
+    private AudioClip? Live() => live.TryGetValue(score, out var held) && held.TryGetTarget(out var clip) && clip.IsLoaded ? clip : null;
+
+    private AudioClip Share(AudioClip clip)
+    {
+        live.AddOrUpdate(score, new WeakReference<AudioClip>(clip));
+        return clip;
     }
 }

@@ -19,16 +19,19 @@ internal abstract class ReusableClipSource : IClipSource
     {
         get
         {
-            lock (gate) return failed || (made?.TryGetTarget(out _) ?? false);
+            lock (gate) return failed || TryMade(out _);
         }
     }
 
     /// <summary>Makes the clip on this thread unless it is at hand or being made already; then waits for that one.</summary>
-    public AudioClip? Get()
+    public AudioClip? Get() => Get(Make);
+
+    /// <summary>As <see cref="Get()"/>, making the clip with <paramref name="make"/> when it has to be made.</summary>
+    protected AudioClip? Get(Func<AudioClip?> make)
     {
         var running = Claim(out var mine, out var known);
         if (known is not null) return known;
-        return mine is not null ? Run(mine) : running!.GetAwaiter().GetResult();
+        return mine is not null ? Run(mine, make) : running!.GetAwaiter().GetResult();
     }
 
     public Task<AudioClip?> LoadAsync()
@@ -36,7 +39,7 @@ internal abstract class ReusableClipSource : IClipSource
         var running = Claim(out var mine, out var known);
         if (known is not null) return Task.FromResult<AudioClip?>(known);
         if (mine is null) return running!;
-        _ = Task.Run(() => Run(mine));
+        _ = Task.Run(() => Run(mine, Make));
         return mine.Task;
     }
 
@@ -51,7 +54,7 @@ internal abstract class ReusableClipSource : IClipSource
         lock (gate)
         {
             if (failed) return Task.FromResult<AudioClip?>(null);
-            if (made is not null && made.TryGetTarget(out known)) return null;
+            if (TryMade(out known)) return null;
             if (pending is not null) return pending;
             mine = new TaskCompletionSource<AudioClip?>(TaskCreationOptions.RunContinuationsAsynchronously);
             pending = mine.Task;
@@ -59,9 +62,16 @@ internal abstract class ReusableClipSource : IClipSource
         }
     }
 
-    private AudioClip? Run(TaskCompletionSource<AudioClip?> completion)
+    // The clip made last, while it lives and still has its samples: a clip that gave them to the players who have since let go is gone too.
+    private bool TryMade(out AudioClip? known)
     {
-        var clip = Make();
+        known = made is not null && made.TryGetTarget(out var clip) && clip.IsLoaded ? clip : null;
+        return known is not null;
+    }
+
+    private AudioClip? Run(TaskCompletionSource<AudioClip?> completion, Func<AudioClip?> make)
+    {
+        var clip = make();
         lock (gate)
         {
             if (clip is null) failed = true;
@@ -70,10 +80,6 @@ internal abstract class ReusableClipSource : IClipSource
             pending = null;
         }
         completion.SetResult(clip);
-        // A render or decode leaves tens of megabytes of dead buffers behind, which steady play,
-        // allocating next to nothing, would never collect; a background collection returns them
-        // without holding up a frame.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         return clip;
     }
 }

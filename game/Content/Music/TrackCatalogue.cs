@@ -13,12 +13,14 @@ namespace Assets.Scripts.Content.Music;
 public sealed class TrackCatalogue
 {
     private readonly IReadOnlyList<TrackEntry> builtIn;
+    private readonly TrackRenderer renderer;
     private readonly PlayerLibrary? library;
     private volatile Snapshot current;
 
-    private TrackCatalogue(IReadOnlyList<TrackEntry> builtIn, TrackCatalogueOptions options)
+    private TrackCatalogue(IReadOnlyList<TrackEntry> builtIn, TrackRenderer renderer, TrackCatalogueOptions options)
     {
         this.builtIn = builtIn;
+        this.renderer = renderer;
         current = new Snapshot(builtIn, builtIn.ToDictionary(t => t.Id, StringComparer.Ordinal), 0);
         if (options.MusicFolder is null) return;
         library = new PlayerLibrary(options, Publish);
@@ -45,10 +47,17 @@ public sealed class TrackCatalogue
     internal static TrackCatalogue Create(IReadOnlyList<TrackScore> builtIn, TrackCatalogueOptions options)
     {
         var scores = builtIn.OrderBy(s => s.Genre).ThenBy(s => s.Title, TrackOrder.Text).ThenBy(s => s.Author, TrackOrder.Text).ThenBy(s => s.Id, StringComparer.Ordinal).ToList();
-        var renderer = new TrackRenderer(scores);
+        var renderer = new TrackRenderer(scores, options.CacheFolder);
         var own = scores.Select(s => new TrackEntry(s.Id, s.Author, s.Title, s.Genre, null, renderer.Source(s.Id))).ToList();
-        return new TrackCatalogue(own, options);
+        return new TrackCatalogue(own, renderer, options);
     }
+
+    /// <summary>
+    /// Renders the built-in tracks the cache folder does not hold yet, one at a time on one
+    /// low-priority thread, so that later play only reads them back; completes when all are stored
+    /// (at once without a cache folder); a cancel stops it after the track under way.
+    /// </summary>
+    public Task FillRenderCache(CancellationToken cancel = default) => renderer.FillCache(cancel);
 
     /// <summary>The track with this identifier, or null.</summary>
     public TrackEntry? Find(string id) => current.ById.GetValueOrDefault(id);

@@ -8,7 +8,7 @@ public sealed class TrackCatalogueOptions
     /// <summary>The folder scanned for OGG, MP3, WAV and FLAC files; null lists the built-in tracks only.</summary>
     public string? MusicFolder { get; init; }
 
-    /// <summary>The folder for the scan's index; null scans every file on every start.</summary>
+    /// <summary>The folder for the scan's index and the renders of the built-in tracks; null scans every file and renders every track on every start.</summary>
     public string? CacheFolder { get; init; }
 
     /// <summary>Decodes the player's files. Without one, only WAV files are listed, decoded in plain C#.</summary>

@@ -1,31 +1,58 @@
-using System.Runtime.CompilerServices;
 using Assets.Scripts.Content.Music.Composition;
+using Assets.Scripts.Content.Music.Synthesis;
 using Quelvar.Platform.Audio;
 
 namespace Assets.Scripts.Content.Music;
 
 /// <summary>
-/// Renders a built-in track when its clip is asked for: the menu music when the menu starts it, a
-/// level's track when the level loads it. Nothing is rendered ahead, so music nobody plays costs
-/// neither time nor memory; a render takes about a second on a few cores.
-/// A render is the same every time, so renderers of one process share the render of each score
-/// while someone holds it: a second catalogue (a restart of the game in the same process, a test)
-/// does not render it again.
+/// Makes a built-in track's clip when it is asked for: the menu music when the menu starts it, a
+/// level's track when the level loads it. With a cache folder a track is rendered once and read
+/// back from the cache after that; <see cref="FillCache"/> renders the rest ahead, quietly.
 /// </summary>
 internal sealed class TrackRenderer
 {
     public const int SampleRate = 44100;
 
-    private static readonly ConditionalWeakTable<TrackScore, RenderJob> shared = new();
+    // One thread, and the background fill renders on it alone: never more than a core taken from the game.
+    private static readonly ParallelOptions fillWorkers = new() { MaxDegreeOfParallelism = 1 };
+
     private readonly Dictionary<string, RenderJob> jobs = new(StringComparer.Ordinal);
 
-    public TrackRenderer(IEnumerable<TrackScore> scores)
+    public TrackRenderer(IEnumerable<TrackScore> scores, string? cacheFolder = null)
     {
-        foreach (var score in scores) jobs.Add(score.Id, shared.GetValue(score, s => new RenderJob(s, SampleRate)));
+        var cache = cacheFolder is null ? null : new RenderCache(cacheFolder);
+        foreach (var score in scores) jobs.Add(score.Id, new RenderJob(score, SampleRate, cache));
     }
 
     public IClipSource Source(string trackId) => jobs[trackId];
 
     /// <summary>The clip of a built-in track; null only if its render failed (logged).</summary>
     public AudioClip? GetClip(string trackId) => jobs[trackId].Get();
+
+    /// <summary>
+    /// Renders every track the cache does not hold yet into it, one after another, on a single
+    /// low-priority thread, so later play only reads renders back; completes when all are stored,
+    /// or after the track under way once <paramref name="cancel"/> is set.
+    /// </summary>
+    public Task FillCache(CancellationToken cancel)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            foreach (var job in jobs.Values)
+            {
+                if (cancel.IsCancellationRequested) break;
+                job.FillCache(fillWorkers, cancel);
+            }
+
+            done.SetResult();
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Music cache",
+        };
+        thread.Start();
+        return done.Task;
+    }
 }

@@ -4,7 +4,7 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace Quelvar.Platform.Raylib.Audio;
 
 /// <summary>
-/// Decodes OGG Vorbis, MP3 and WAV through raylib into a clip of float samples. The format is told
+/// Decodes OGG Vorbis, MP3 and WAV through raylib into a clip of 16-bit samples. The format is told
 /// by the file's first bytes, not its name, and the bytes are handed over from memory, so no file
 /// name ever reaches native code. Decoding needs neither a window nor a sound device. The raylib library shipped with the binding is built without
 /// FLAC, so FLAC files go to the managed <see cref="FlacDecoder"/> instead. An MP3's encoder delay
@@ -35,28 +35,25 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
 
             var channels = (int)wave.Channels;
             // The binding names raylib's frame count SampleCount.
-            var frames = (long)wave.SampleCount;
-            if (frames * channels > Array.MaxLength) throw new AudioDecodeException($"'{name}' is too long to hold in memory.");
+            var decoded = (long)wave.SampleCount;
+            var (skip, keep) = fileType == ".mp3" && Mp3Gapless.Read(data) is { } gapless ? gapless.Within(decoded) : (0, decoded);
+            if (keep * channels > Array.MaxLength) throw new AudioDecodeException($"'{name}' is too long to hold in memory.");
 
-            var samples = new float[frames * channels];
-            // Float and 16-bit waves (MP3, OGG, most WAV) are read in place: a converted native
-            // copy would be another few hundred megabytes at the peak for a long song.
-            if (wave.SampleSize == 32)
+            // Only the frames kept are copied, straight from raylib's buffer into the clip's storage.
+            var samples = new PcmBuffer((int)keep, channels);
+            try
             {
-                new ReadOnlySpan<float>(wave.Data, samples.Length).CopyTo(samples);
+                var target = samples.GetSpan(0, (int)keep);
+                if (wave.SampleSize == 16) new ReadOnlySpan<short>((short*)wave.Data + skip * channels, target.Length).CopyTo(target);
+                else if (wave.SampleSize == 32) PcmBuffer.Quantize(new ReadOnlySpan<float>((float*)wave.Data + skip * channels, target.Length), target);
+                else CopyConverted(name, wave, skip * channels, target);
+                return new AudioClip(name, samples, (int)wave.SampleRate);
             }
-            else if (wave.SampleSize == 16)
+            catch
             {
-                var pcm = new ReadOnlySpan<short>(wave.Data, samples.Length);
-                for (var i = 0; i < pcm.Length; i++) samples[i] = pcm[i] / 32768f;
+                samples.Dispose();
+                throw;
             }
-            else
-            {
-                CopyConverted(name, wave, samples);
-            }
-
-            if (fileType == ".mp3" && Mp3Gapless.Read(data) is { } gapless) samples = gapless.Trim(samples, channels);
-            return new AudioClip(name, samples, channels, (int)wave.SampleRate);
         }
         finally
         {
@@ -65,13 +62,13 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
         }
     }
 
-    private static unsafe void CopyConverted(string name, Raylib_cs.Wave wave, float[] samples)
+    private static unsafe void CopyConverted(string name, Raylib_cs.Wave wave, long skip, Span<short> target)
     {
         var decoded = RaylibApi.LoadWaveSamples(wave);
         if (decoded is null) throw new AudioDecodeException($"'{name}' could not be converted to samples.");
         try
         {
-            new ReadOnlySpan<float>(decoded, samples.Length).CopyTo(samples);
+            PcmBuffer.Quantize(new ReadOnlySpan<float>(decoded + skip, target.Length), target);
         }
         finally
         {

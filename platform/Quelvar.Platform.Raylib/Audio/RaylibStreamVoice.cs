@@ -7,7 +7,8 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace Quelvar.Platform.Raylib.Audio;
 
 /// <summary>
-/// One source's raylib stream, fed on the main thread from the clip's samples. raylib double
+/// One source's raylib stream of 16-bit samples, fed on the main thread from the clip's samples,
+/// which the voice keeps in memory while it plays them. raylib double
 /// buffers a stream: whenever a sub-buffer has been played it is refilled with the next frames
 /// (wrapping when looping, silence past the end otherwise). Every start, resume and seek stops
 /// the stream, which drops what is queued, and fills it afresh, so the sound follows at once.
@@ -26,8 +27,9 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
     private bool orphaned;
     private int streamRate;
     private int streamChannels;
-    private float[] scratch = Array.Empty<float>();
+    private short[] scratch = Array.Empty<short>();
     private AudioClip? clip;
+    private PcmBuffer? samples;
     private bool loop;
     private bool playing;
     private long startFrame;
@@ -75,6 +77,8 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
         if (Streaming) RaylibApi.StopAudioStream(stream);
         this.clip = clip;
         this.loop = loop;
+        ReleaseSamples();
+        samples = clip.RetainSamples();
         startFrame = Math.Clamp((long)frame, 0, clip.FrameCount);
         written = 0;
         reported = 0;
@@ -96,6 +100,7 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
         if (!playing) return;
         playing = false;
         if (Streaming) RaylibApi.StopAudioStream(stream);
+        ReleaseSamples();
     }
 
     public void Update()
@@ -131,9 +136,16 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
     public void Dispose()
     {
         playing = false;
+        ReleaseSamples();
         if (Streaming) RaylibApi.UnloadAudioStream(stream);
         hasStream = false;
         device.Forget(this);
+    }
+
+    private void ReleaseSamples()
+    {
+        samples?.Release();
+        samples = null;
     }
 
     /// <summary>Frames heard since the start: those played, less the output latency.</summary>
@@ -161,38 +173,37 @@ internal sealed unsafe class RaylibStreamVoice : IAudioVoice
     {
         if (hasStream && streamRate == next.SampleRate && streamChannels == next.Channels) return;
         if (hasStream) RaylibApi.UnloadAudioStream(stream);
-        stream = RaylibApi.LoadAudioStream((uint)next.SampleRate, 32, (uint)next.Channels);
+        stream = RaylibApi.LoadAudioStream((uint)next.SampleRate, 16, (uint)next.Channels);
         hasStream = RaylibApi.IsAudioStreamValid(stream);
         streamRate = next.SampleRate;
         streamChannels = next.Channels;
-        scratch = new float[subBufferFrames * next.Channels];
+        scratch = new short[subBufferFrames * next.Channels];
         if (!hasStream) Log.Warning($"No audio stream for '{next.Name}' ({next.SampleRate} Hz, {next.Channels} channels): it plays silently.");
     }
 
-    /// <summary>Writes the next sub-buffer of the clip into the stream.</summary>
+    /// <summary>Writes the next sub-buffer of the clip into the stream; samples freed before the voice could keep them play as silence.</summary>
     private void Refill()
     {
-        var source = clip!;
-        var frames = source.FrameCount;
-        var channels = source.Channels;
+        var frames = clip!.FrameCount;
+        var channels = streamChannels;
         var position = startFrame + written;
         var filled = 0;
         while (filled < subBufferFrames)
         {
             var at = loop ? position % frames : position;
-            if (at >= frames)
+            if (at >= frames || samples is null)
             {
                 Array.Clear(scratch, filled * channels, (subBufferFrames - filled) * channels);
                 break;
             }
 
             var run = (int)Math.Min(subBufferFrames - filled, frames - at);
-            Array.Copy(source.Samples, at * channels, scratch, filled * channels, run * channels);
+            samples.Read(at, scratch.AsSpan(filled * channels, run * channels));
             filled += run;
             position += run;
         }
 
-        fixed (float* data = scratch) RaylibApi.UpdateAudioStream(stream, data, subBufferFrames);
+        fixed (short* data = scratch) RaylibApi.UpdateAudioStream(stream, data, subBufferFrames);
         written += subBufferFrames;
     }
 }

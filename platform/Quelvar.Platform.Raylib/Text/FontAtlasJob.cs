@@ -5,8 +5,10 @@ namespace Quelvar.Platform.Raylib.Text;
 
 /// <summary>
 /// One font atlas made off the main thread: the glyphs are rasterised and packed into an image on
-/// a worker (the slow part, 50 to 200 ms for a few hundred glyphs); the main thread only uploads
-/// the finished image as a texture. Loaded fonts are freed with raylib's UnloadFont as usual.
+/// a worker (the slow part, 50 to 200 ms for a few hundred glyphs), with its mipmap chain when
+/// asked; the main thread only uploads the finished images as a texture. The chain is made on the
+/// worker because the driver's own mipmap generation can hold a frame up (on a software renderer
+/// its first use took 165 ms). Loaded fonts are freed with raylib's UnloadFont as usual.
 /// </summary>
 internal sealed unsafe class FontAtlasJob
 {
@@ -14,24 +16,27 @@ internal sealed unsafe class FontAtlasJob
     private const int Padding = 4;
     private readonly int pixelSize;
     private readonly int count;
+    private readonly bool mipmaps;
     private readonly Task<Packed> work;
     private bool taken;
 
-    public FontAtlasJob(byte[] fontData, int pixelSize, int[] codepoints)
+    /// <summary>Starts rasterising <paramref name="codepoints"/> at <paramref name="pixelSize"/>; with <paramref name="mipmaps"/> the texture gets a mipmap chain and trilinear filtering, else bilinear.</summary>
+    public FontAtlasJob(byte[] fontData, int pixelSize, int[] codepoints, bool mipmaps)
     {
         this.pixelSize = pixelSize;
+        this.mipmaps = mipmaps;
         count = codepoints.Length;
-        work = Task.Run(() => Rasterize(fontData, pixelSize, codepoints));
+        work = Task.Run(() => Rasterize(fontData, pixelSize, codepoints, mipmaps));
     }
 
     /// <summary>True once the worker is done, so <see cref="Upload"/> will not wait.</summary>
     public bool IsDone => work.IsCompleted;
 
     /// <summary>
-    /// Main thread, once: the font with its atlas uploaded (waiting for the worker if need be),
-    /// mipmapped with trilinear filtering when asked, else bilinear; null when the font data holds no usable glyphs.
+    /// Main thread, once: the font with its atlas uploaded (waiting for the worker if need be);
+    /// null when the font data holds no usable glyphs.
     /// </summary>
-    public Font? Upload(bool mipmaps)
+    public Font? Upload()
     {
         if (taken) throw new InvalidOperationException("The atlas has been uploaded already.");
         taken = true;
@@ -47,7 +52,6 @@ internal sealed unsafe class FontAtlasJob
             Texture = Rl.LoadTextureFromImage(packed.Atlas),
         };
         Rl.UnloadImage(packed.Atlas);
-        if (mipmaps) Rl.GenTextureMipmaps(ref font.Texture);
         Rl.SetTextureFilter(font.Texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         if (Rl.IsFontValid(font)) return font;
         Rl.UnloadFont(font);
@@ -67,7 +71,7 @@ internal sealed unsafe class FontAtlasJob
     }
 
     // Only raylib's CPU-side font code runs here (TrueType rasteriser and packer, no graphics calls).
-    private static Packed Rasterize(byte[] data, int size, int[] codepoints)
+    private static Packed Rasterize(byte[] data, int size, int[] codepoints, bool mipmaps)
     {
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
@@ -76,6 +80,7 @@ internal sealed unsafe class FontAtlasJob
             if (glyphs is null) return default;
             Rectangle* recs = null;
             var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            if (mipmaps) Rl.ImageMipmaps(&atlas);
             return new Packed(glyphs, recs, atlas);
         }
     }

@@ -14,8 +14,12 @@ namespace Quelvar.Platform.Raylib.Text;
 public sealed class FontLibrary : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
+
+    // Mipmaps keep small, distant 3D text smooth instead of shimmering.
+    private const bool Mipmaps = true;
     private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
     private readonly Dictionary<(bool Bold, int Size), FontAtlasJob> prepared = new();
+    private readonly Dictionary<(int Size, int[] Codepoints), FontAtlasJob> ahead = new();
     private readonly byte[]? regular;
     private readonly byte[]? bold;
 
@@ -45,7 +49,7 @@ public sealed class FontLibrary : IDisposable
         var (key, data) = Face(pixelSize, boldFace);
         if (fonts.TryGetValue(key, out var font)) return font;
         if (data is null) return Rl.GetFontDefault();
-        if (!prepared.Remove(key, out var job)) job = new FontAtlasJob(data, pixelSize, Codepoints);
+        if (!prepared.Remove(key, out var job)) job = new FontAtlasJob(data, pixelSize, Codepoints, Mipmaps);
         return Upload(key, job);
     }
 
@@ -54,8 +58,25 @@ public sealed class FontLibrary : IDisposable
     {
         var (key, data) = Face(pixelSize, boldFace);
         if (data is null || fonts.ContainsKey(key) || prepared.ContainsKey(key)) return;
-        prepared[key] = new FontAtlasJob(data, pixelSize, Codepoints);
+        prepared[key] = new FontAtlasJob(data, pixelSize, Codepoints, Mipmaps);
     }
+
+    /// <summary>
+    /// Starts rasterising the regular face at <paramref name="pixelSize"/> with
+    /// <paramref name="codepoints"/> (no mipmaps) for another user of the face, the UI's text,
+    /// which takes it with <see cref="TakeAtlas"/>; it needs no window, so it can run while one opens.
+    /// </summary>
+    internal void PrepareAtlas(int pixelSize, int[] codepoints)
+    {
+        if (regular is null || ahead.ContainsKey((pixelSize, codepoints))) return;
+        ahead[(pixelSize, codepoints)] = new FontAtlasJob(regular, pixelSize, codepoints, mipmaps: false);
+    }
+
+    /// <summary>The atlas started by <see cref="PrepareAtlas"/> for exactly this size and character array, once; null when none was.</summary>
+    internal FontAtlasJob? TakeAtlas(int pixelSize, int[] codepoints) => ahead.Remove((pixelSize, codepoints), out var job) ? job : null;
+
+    /// <summary>The regular face's TrueType data; null without a usable font.</summary>
+    internal byte[]? RegularData => regular;
 
     /// <summary>Main thread, once a frame: uploads one prepared font whose worker is done, keeping the frame short.</summary>
     public void UploadPrepared()
@@ -73,6 +94,8 @@ public sealed class FontLibrary : IDisposable
     {
         foreach (var job in prepared.Values) job.Discard();
         prepared.Clear();
+        foreach (var job in ahead.Values) job.Discard();
+        ahead.Clear();
         foreach (var font in fonts.Values) Rl.UnloadFont(font);
         fonts.Clear();
     }
@@ -85,8 +108,7 @@ public sealed class FontLibrary : IDisposable
 
     private Font Upload((bool Bold, int Size) key, FontAtlasJob job)
     {
-        // Mipmaps keep small, distant 3D text smooth instead of shimmering.
-        if (job.Upload(mipmaps: true) is not { } font)
+        if (job.Upload() is not { } font)
         {
             Log.Error($"The font {Location?.RegularPath} could not be loaded; text falls back to the built-in font.");
             return Rl.GetFontDefault();

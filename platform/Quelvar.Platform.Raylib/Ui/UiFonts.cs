@@ -40,9 +40,15 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private bool disposed;
 
     public UiFonts(byte[] trueTypeData)
+        : this(trueTypeData ?? throw new ArgumentNullException(nameof(trueTypeData)), null)
     {
-        fontData = trueTypeData ?? throw new ArgumentNullException(nameof(trueTypeData));
-        reference = new FontAtlasJob(fontData, ReferenceSize, Codepoints).Upload(mipmaps: false) is { GlyphCount: > 1 } font
+    }
+
+    private UiFonts(byte[] trueTypeData, FontAtlasJob? referenceJob)
+    {
+        fontData = trueTypeData;
+        referenceJob ??= new FontAtlasJob(fontData, ReferenceSize, Codepoints, mipmaps: false);
+        reference = referenceJob.Upload() is { GlyphCount: > 1 } font
             ? font
             : throw new InvalidDataException("The UI font could not be read: it has no glyphs.");
     }
@@ -50,11 +56,22 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     /// <summary>The pixel size text of <paramref name="fontPixels"/> is drawn at.</summary>
     public static int PixelSize(float fontPixels) => Math.Clamp((int)MathF.Round(fontPixels), MinPixelSize, MaxPixelSize);
 
+    /// <summary>
+    /// Has <paramref name="library"/> start the reference atlas now, on a worker, so that
+    /// <see cref="FromLibrary"/> later finds it made; the window need not be open yet.
+    /// </summary>
+    public static void PrepareReference(FontLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        library.PrepareAtlas(ReferenceSize, Codepoints);
+    }
+
     /// <summary>The UI face of the shared font library (the configured font or the system's).</summary>
     public static UiFonts FromLibrary(FontLibrary library)
     {
         ArgumentNullException.ThrowIfNull(library);
         var location = library.Location ?? throw new FileNotFoundException("No TrueType font for the UI: " + FindProblem());
+        if (library.RegularData is { } data) return new UiFonts(data, library.TakeAtlas(ReferenceSize, Codepoints));
         return new UiFonts(File.ReadAllBytes(location.RegularPath));
     }
 
@@ -84,13 +101,13 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
         if (!making.TryGetValue(pixelSize, out var job))
         {
-            making[pixelSize] = new FontAtlasJob(fontData, pixelSize, Codepoints);
+            making[pixelSize] = new FontAtlasJob(fontData, pixelSize, Codepoints, mipmaps: false);
             return Nearest(pixelSize);
         }
 
         if (!job.IsDone) return Nearest(pixelSize);
         making.Remove(pixelSize);
-        if (job.Upload(mipmaps: false) is not { } made) return reference;
+        if (job.Upload() is not { } made) return reference;
         if (atlases.Count >= MaxAtlases)
         {
             var oldest = recentSizes[0];

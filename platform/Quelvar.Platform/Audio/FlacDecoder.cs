@@ -5,7 +5,8 @@ namespace Quelvar.Platform.Audio;
 
 /// <summary>
 /// Decodes native FLAC streams in plain C#: every subframe type, stereo decorrelation, and sample
-/// sizes from 4 to 32 bits, with both checksums of every frame verified. Damaged or cut data fails
+/// sizes from 4 to 32 bits (stored as 16-bit samples: 16-bit audio exactly, wider rounded), with
+/// both checksums of every frame verified. Damaged or cut data fails
 /// with a message naming the file; no header field is trusted for an allocation that the data
 /// itself does not back.
 /// </summary>
@@ -103,7 +104,24 @@ public sealed class FlacDecoder : IAudioDecoder
         var blocks = new long[channels][];
         for (var c = 0; c < channels; c++) blocks[c] = [];
         var declared = info.TotalSamples * channels;
-        var samples = new float[declared > 0 ? Math.Min(declared, data.Length * ReservedSamplesPerByte) : 0];
+        var reserved = declared > 0 ? Math.Min(declared, data.Length * ReservedSamplesPerByte) : 0;
+        if (reserved > Array.MaxLength) throw new AudioDecodeException($"'{name}' is too long to hold in memory.");
+        var samples = new PcmBuffer((int)(reserved / channels), channels);
+        try
+        {
+            return DecodeInto(samples, name, data, info, position, reader, blocks, declared);
+        }
+        catch
+        {
+            samples.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Decodes every frame into <paramref name="samples"/>, growing it as needed, and makes the clip of it.</summary>
+    private static AudioClip DecodeInto(PcmBuffer samples, string name, byte[] data, FlacStreamInfo info, int position, FlacBitReader reader, long[][] blocks, long declared)
+    {
+        var channels = info.Channels;
         long written = 0;
         var sampleRate = info.SampleRate;
 
@@ -130,8 +148,8 @@ public sealed class FlacDecoder : IAudioDecoder
                 if (FlacCrc.Crc16(data.AsSpan(position, end - position)) != BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(end))) throw new InvalidDataException("it fails its CRC-16 check");
 
                 Restore(header.Assignment, blocks, blockSize);
-                samples = Reserve(name, samples, written + (long)blockSize * channels);
-                Interleave(blocks, blockSize, header.BitsPerSample, samples.AsSpan((int)written, blockSize * channels));
+                Reserve(name, samples, written / channels + blockSize);
+                Interleave(blocks, blockSize, header.BitsPerSample, samples.GetSpan((int)(written / channels), blockSize));
                 written += (long)blockSize * channels;
                 position = end + 2;
             }
@@ -144,8 +162,8 @@ public sealed class FlacDecoder : IAudioDecoder
         if (written < declared) throw new AudioDecodeException($"'{name}' is truncated: it holds {written / channels} of its {info.TotalSamples} samples per channel.");
         if (written == 0) throw new AudioDecodeException($"'{name}' holds no FLAC audio frames.");
         if (sampleRate == 0) throw new AudioDecodeException($"'{name}' declares no sample rate.");
-        if (written < samples.Length) Array.Resize(ref samples, (int)written);
-        return new AudioClip(name, samples, channels, sampleRate);
+        if (written / channels < samples.FrameCount) samples.Resize((int)(written / channels));
+        return new AudioClip(name, samples, sampleRate);
     }
 
     private static bool IsSide(FlacChannelAssignment assignment, int channel) => assignment switch
@@ -183,18 +201,17 @@ public sealed class FlacDecoder : IAudioDecoder
         }
     }
 
-    /// <summary>The sample array with room for <paramref name="needed"/> samples, doubled when it must grow.</summary>
-    private static float[] Reserve(string name, float[] samples, long needed)
+    /// <summary>Gives the buffer room for <paramref name="needed"/> frames, doubling it when it must grow.</summary>
+    private static void Reserve(string name, PcmBuffer samples, long needed)
     {
-        if (needed <= samples.Length) return samples;
-        if (needed > Array.MaxLength) throw new AudioDecodeException($"'{name}' is too long to hold in memory.");
-        Array.Resize(ref samples, (int)Math.Min(Math.Max(needed, samples.Length * 2L), Array.MaxLength));
-        return samples;
+        if (needed <= samples.FrameCount) return;
+        var most = Array.MaxLength / samples.Channels;
+        if (needed > most) throw new AudioDecodeException($"'{name}' is too long to hold in memory.");
+        samples.Resize((int)Math.Min(Math.Max(needed, samples.FrameCount * 2L), most));
     }
 
-    private static void Interleave(long[][] blocks, int blockSize, int bitsPerSample, Span<float> destination)
+    private static void Interleave(long[][] blocks, int blockSize, int bitsPerSample, Span<short> destination)
     {
-        var scale = 1f / (1L << (bitsPerSample - 1));
         var channels = blocks.Length;
         for (var c = 0; c < channels; c++)
         {
@@ -202,7 +219,7 @@ public sealed class FlacDecoder : IAudioDecoder
             for (int i = 0, j = c; i < block.Length; i++, j += channels)
             {
                 // Only a corrupt stream can predict past its sample size; it is held to the range.
-                destination[j] = Math.Clamp(block[i] * scale, -1f, 1f);
+                destination[j] = PcmBuffer.Narrow(block[i], bitsPerSample);
             }
         }
     }

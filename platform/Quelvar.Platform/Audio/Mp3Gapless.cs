@@ -58,12 +58,10 @@ public readonly record struct Mp3Gapless(long Skip, long Length)
         return length > 0 ? new Mp3Gapless(samplesPerFrame + delay + DecoderDelay, length) : null;
     }
 
-    /// <summary>The frames of <paramref name="decoded"/> that are the song itself, kept inside what was decoded.</summary>
-    public float[] Trim(float[] decoded, int channels)
+    /// <summary>The first frame and the number of frames of a decode of <paramref name="frames"/> frames that are the song itself, kept inside what was decoded.</summary>
+    public (long Skip, long Keep) Within(long frames)
     {
-        var frames = decoded.Length / channels;
         var skip = Math.Min(Skip, frames);
-        var keep = Math.Min(Length, frames - skip);
-        return decoded.AsSpan((int)(skip * channels), (int)(keep * channels)).ToArray();
+        return (skip, Math.Min(Length, frames - skip));
     }
 }

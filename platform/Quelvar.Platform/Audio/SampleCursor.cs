@@ -31,16 +31,17 @@ internal unsafe struct SampleCursor
         if (loop && index >= frames) index -= frames;
     }
 
-    /// <summary>The sample at the cursor, then one step on. <paramref name="samples"/> is the clip's pinned sample array.</summary>
+    /// <summary>The sample at the cursor, in 16-bit units, then one step on. <paramref name="samples"/> are the clip's samples, held by the caller.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float Next(float* samples)
+    public float Next(short* samples)
     {
         var value = 0f;
         if (index >= 0 && index < frames)
         {
             var at = samples + index * channels + channel;
-            var next = index + 1 < frames ? at[channels] : loop ? samples[channel] : 0f;
-            value = at[0] + (next - at[0]) * fraction;
+            float here = at[0];
+            float next = index + 1 < frames ? at[channels] : loop ? samples[channel] : 0;
+            value = here + (next - here) * fraction;
         }
 
         index += wholeStep;

@@ -119,7 +119,8 @@ internal sealed unsafe class SpectrumAnalyzer
     private void Analyse(AudioClip clip, double endFrame, int channel, bool loop, float gain, FftWindow kind, int outputRate)
     {
         PrepareWindow(kind);
-        if (clip.FrameCount == 0)
+        using var held = clip.HoldSamples();
+        if (held.Samples is null || clip.FrameCount == 0)
         {
             Array.Clear(magnitudes);
             return;
@@ -128,9 +129,10 @@ internal sealed unsafe class SpectrumAnalyzer
         fixed (float* re = real)
         fixed (float* im = imaginary)
         {
-            Fill(clip, endFrame, channel, loop, outputRate, re, im);
+            Fill(clip, held.Samples.Pointer, endFrame, channel, loop, outputRate, re, im);
             Transform(re, im);
-            Unpack(gain * 2f / windowSum, re, im);
+            // The samples were read in 16-bit units.
+            Unpack(gain * 2f / windowSum / 32768f, re, im);
         }
     }
 
@@ -139,7 +141,7 @@ internal sealed unsafe class SpectrumAnalyzer
     /// packed input (even frames real, odd imaginary), windowed. Frames before the clip's start are
     /// taken from its end when looping and are silence otherwise.
     /// </summary>
-    private void Fill(AudioClip clip, double endFrame, int channel, bool loop, int outputRate, float* re, float* im)
+    private void Fill(AudioClip clip, short* samples, double endFrame, int channel, bool loop, int outputRate, float* re, float* im)
     {
         var step = (double)clip.SampleRate / outputRate;
         var position = endFrame - size * step;
@@ -149,7 +151,6 @@ internal sealed unsafe class SpectrumAnalyzer
             if (position < 0) position += clip.FrameCount;
         }
 
-        fixed (float* samples = clip.Samples)
         fixed (float* evenWeights = evenWindow)
         fixed (float* oddWeights = oddWindow)
         {
@@ -173,7 +174,7 @@ internal sealed unsafe class SpectrumAnalyzer
     /// and four odd frames at a time, their offsets from the first frame held in floats: exact
     /// enough over a window, and cheap to turn into indices and fractions.
     /// </summary>
-    private void FillInside(float* first, int channels, double position, double step, float* evenWeights, float* oddWeights, float* re, float* im)
+    private void FillInside(short* first, int channels, double position, double step, float* evenWeights, float* oddWeights, float* re, float* im)
     {
         var start = (long)position;
         var origin = first + start * channels;
@@ -194,14 +195,14 @@ internal sealed unsafe class SpectrumAnalyzer
         }
     }
 
-    private static Vector128<float> Interpolate(float* origin, int channels, Vector128<int> index, Vector128<float> fraction, Vector128<float> weight)
+    private static Vector128<float> Interpolate(short* origin, int channels, Vector128<int> index, Vector128<float> fraction, Vector128<float> weight)
     {
         var p0 = origin + index.GetElement(0) * channels;
         var p1 = origin + index.GetElement(1) * channels;
         var p2 = origin + index.GetElement(2) * channels;
         var p3 = origin + index.GetElement(3) * channels;
-        var a = Vector128.Create(p0[0], p1[0], p2[0], p3[0]);
-        var b = Vector128.Create(p0[channels], p1[channels], p2[channels], p3[channels]);
+        var a = Vector128.Create((float)p0[0], p1[0], p2[0], p3[0]);
+        var b = Vector128.Create((float)p0[channels], p1[channels], p2[channels], p3[channels]);
         return (a + (b - a) * fraction) * weight;
     }
 

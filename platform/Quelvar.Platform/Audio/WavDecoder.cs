@@ -1,10 +1,12 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace Quelvar.Platform.Audio;
 
 /// <summary>
 /// Decodes RIFF/WAVE files in plain C#: integer PCM of 8, 16, 24 and 32 bits and IEEE float of
-/// 32 and 64 bits, plain or in the extensible format. Works without any audio device.
+/// 32 and 64 bits, plain or in the extensible format, into 16-bit samples: 16-bit PCM as it is,
+/// wider samples rounded to 16 bits. Works without any audio device.
 /// </summary>
 public sealed class WavDecoder : IAudioDecoder
 {
@@ -52,14 +54,14 @@ public sealed class WavDecoder : IAudioDecoder
                 var length = size == uint.MaxValue ? (uint)available : size;
                 if (length > (uint)available)
                     throw new AudioDecodeException($"'{name}' is truncated: its data chunk declares {size} bytes but only {available} follow.");
-                return new AudioClip(name, Samples(name, span.Slice(body, (int)length), format, channels, bits, blockAlign, sampleRate), channels, sampleRate);
+                return new AudioClip(name, Samples(name, span.Slice(body, (int)length), format, channels, bits, blockAlign, sampleRate), sampleRate);
             }
             position = body + (int)Math.Min(size, (uint)(span.Length - body)) + (int)(size & 1);
         }
         throw new AudioDecodeException(haveFormat ? $"'{name}' has no data chunk." : $"'{name}' has no fmt chunk.");
     }
 
-    private static float[] Samples(string name, ReadOnlySpan<byte> data, ushort format, ushort channels, ushort bits, ushort blockAlign, int sampleRate)
+    private static PcmBuffer Samples(string name, ReadOnlySpan<byte> data, ushort format, ushort channels, ushort bits, ushort blockAlign, int sampleRate)
     {
         if (channels == 0) throw new AudioDecodeException($"'{name}' declares no channels.");
         if (sampleRate <= 0) throw new AudioDecodeException($"'{name}' declares a sample rate of {sampleRate}.");
@@ -68,20 +70,28 @@ public sealed class WavDecoder : IAudioDecoder
         var bytes = bits / 8;
         if (blockAlign != bytes * channels) throw new AudioDecodeException($"'{name}' has a block size of {blockAlign} for {channels} channels of {bits} bits.");
         var frames = data.Length / blockAlign;
-        var samples = new float[frames * channels];
+        var buffer = new PcmBuffer(frames, channels);
+        var samples = buffer.GetSpan(0, frames);
+        if ((format, bits) == (Pcm, 16) && BitConverter.IsLittleEndian)
+        {
+            // Already what a clip stores.
+            MemoryMarshal.Cast<byte, short>(data[..(samples.Length * 2)]).CopyTo(samples);
+            return buffer;
+        }
+
         for (var i = 0; i < samples.Length; i++)
         {
             var s = data.Slice(i * bytes, bytes);
             samples[i] = (format, bits) switch
             {
-                (Pcm, 8) => (s[0] - 128) / 128f,
-                (Pcm, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                (Pcm, 24) => ((s[2] << 24 | s[1] << 16 | s[0] << 8) >> 8) / 8388608f,
-                (Pcm, 32) => (float)(BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648.0),
-                (IeeeFloat, 32) => BinaryPrimitives.ReadSingleLittleEndian(s),
-                _ => (float)BinaryPrimitives.ReadDoubleLittleEndian(s),
+                (Pcm, 8) => (short)((s[0] - 128) << 8),
+                (Pcm, 16) => BinaryPrimitives.ReadInt16LittleEndian(s),
+                (Pcm, 24) => PcmBuffer.Narrow((s[2] << 24 | s[1] << 16 | s[0] << 8) >> 8, 24),
+                (Pcm, 32) => PcmBuffer.Narrow(BinaryPrimitives.ReadInt32LittleEndian(s), 32),
+                (IeeeFloat, 32) => PcmBuffer.Quantize(BinaryPrimitives.ReadSingleLittleEndian(s)),
+                _ => PcmBuffer.Quantize((float)BinaryPrimitives.ReadDoubleLittleEndian(s)),
             };
         }
-        return samples;
+        return buffer;
     }
 }

@@ -197,6 +197,23 @@ public sealed class LocalGameServicesClient : IBackgroundGameServicesClient
         : !valid ? SavedGameRequestStatus.BadInputError
         : null;
 
+    /// <summary>
+    /// Opens the database on the worker now, so that the first request (the sign-in at start-up)
+    /// does not wait for it. A database that cannot be opened is left for that request, which
+    /// tries again and reports the failure as it always does.
+    /// </summary>
+    public void OpenAhead() => worker.Post(() =>
+    {
+        try
+        {
+            store ??= OpenStore();
+        }
+        catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // Reported by the request that needs the database.
+        }
+    });
+
     private void SignIn(bool silently, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);

@@ -249,6 +249,69 @@ public class AudioManagerTests : IDisposable
         Assert.True(player.IsPlaying);
     }
 
+    [Fact]
+    public void WhenALevelStartsTheNextClipIsLoadedOffThisThreadAndHeldSoTheMenuReturnLoadsNothing()
+    {
+        var loads = new System.Collections.Concurrent.ConcurrentQueue<(string Clip, int Thread)>();
+        AudioClip Deferred(string name) => new(name, () =>
+        {
+            loads.Enqueue((name, Environment.CurrentManagedThreadId));
+            return Clip(name, 4f);
+        });
+        var manager = Manager(Deferred("a"), Deferred("b"), Deferred("c"));
+        manager.Play();
+        var menu = player.Clip;
+        driver.Step(12);
+
+        manager.Stop(instant: true);
+        var next = manager.Upcoming!;
+        Assert.NotSame(menu, next);
+        Assert.True(SpinWait.SpinUntil(() => next.IsLoaded, TimeSpan.FromSeconds(10)), "the next clip loads in the background");
+        // The level plays that very clip and lets go of it: the player's hold keeps it in.
+        var level = new GameObject("level").AddComponent(new AudioSource { PlayOnAwake = false });
+        level.Clip = next;
+        level.Clip = null;
+        Assert.True(next.IsLoaded);
+        var before = loads.Count;
+
+        manager.Play();
+        Assert.Same(next, player.Clip);
+        Assert.True(player.IsPlaying);
+        Assert.Null(manager.Upcoming);
+        Assert.Equal(before, loads.Count);
+        Assert.Single(loads, l => l.Clip == next.Name);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, loads.Single(l => l.Clip == next.Name).Thread);
+    }
+
+    [Fact]
+    public void OnADeviceThatDoesNotWaitAClipStillLoadingStartsOnceItIsInAndFadesInFromThere()
+    {
+        AudioDevices.Current = new HeadlessAudioDevice { StartsBeforeClipsLoad = true };
+        using var gate = new ManualResetEventSlim();
+        var loadThread = 0;
+        var slow = new AudioClip("slow", () =>
+        {
+            loadThread = Environment.CurrentManagedThreadId;
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return Clip("slow", 4f);
+        });
+        var manager = Manager(slow);
+
+        manager.Play();
+        driver.Step(20);
+        Assert.Same(slow, manager.Clip);
+        Assert.False(player.IsPlaying);
+
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => slow.IsLoaded, TimeSpan.FromSeconds(10)));
+        var volumes = StepVolumes(14);
+        Assert.True(player.IsPlaying);
+        Assert.Same(slow, player.Clip);
+        Assert.InRange(volumes[1], 0f, 0.3f);
+        Assert.Equal(1f, volumes[^1]);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, loadThread);
+    }
+
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(1000 * seconds)], 1, 1000);
 
     private AudioManager Manager(params AudioClip[] clips) => new(hub, player, factory, clips);

@@ -134,6 +134,30 @@ public class RoadOfOneRunTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(40)]
+    public void ASecondPlayOfTheSameTrackLeavesOneVisibleStartScreen(int framesBetween)
+    {
+        using var host = new GameHost();
+        host.StartUp();
+        var id = host.Game.Screens.MainMenu.GameObject.GetComponentsInChildren<TrackMenuItem>().First().Track!.Id;
+
+        // A double click, or a key held through a long frame that repeats into a second press.
+        host.Hub.Send(new PlayTrackMessage(id));
+        host.Driver.Step(framesBetween);
+        host.Hub.Send(new PlayTrackMessage(id));
+        host.Driver.RunFor(1.5f);
+
+        var layers = DiContainer.Resolve<UiLayersManager>().OpenedLayers;
+        Assert.Equal(new[] { UiLayerTypes.PauseMenu }, layers.Select(l => l.UiLayerType));
+        Assert.True(layers[0].GameObject.ActiveInHierarchy, "the start screen is listed but hidden");
+        host.Tap(host.Game.Screens.Pause.StartButtonButton!);
+        host.StepUntil(() => IsTop(UiLayerTypes.LevelUiLayer), 2f, "the start button did not start the run");
+    }
+
     private static bool IsTop(UiLayerTypes type)
     {
         var layers = DiContainer.Resolve<UiLayersManager>().OpenedLayers;

@@ -1,10 +1,12 @@
 using Assets.Common.Scripts.Contracts.Managers;
 using Assets.Common.Scripts.DependencyInjection;
 using Assets.Common.Scripts.Systems;
+using Assets.Scripts.Components.Ui;
 using Assets.Scripts.Constants;
 using Assets.Scripts.Managers;
 using Assets.Scripts.Models;
 using Assets.Scripts.Systems;
+using Quelvar.Platform.Input;
 
 namespace Quelvar.Fawnstep.Tests.Game;
 
@@ -78,6 +80,22 @@ public class StartUpTests
         Assert.Equal(0, state.GemsCount);
         Assert.Equal(0L, state.TotalScore);
         Assert.False(host.Game.Services.IsSignedIn);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMenuTakesAKeyOrAClickAsSoonAsItSaysSoWhileTheSplashStillCoversIt(bool click)
+    {
+        using var host = new GameHost();
+        Assert.True(host.Driver.StepUntil(() => host.Game.MenuTakesInput, 600), "the main menu never took input");
+        Assert.False(host.Game.Startup.IsStarted);
+        Assert.True(host.Game.Startup.SplashScreenComponent!.GameObject.ActiveInHierarchy);
+
+        var play = host.Game.Screens.MainMenu.GameObject.GetComponentsInChildren<TrackMenuItem>().First().PlayButtonComponent!;
+        if (click) host.Tap(play);
+        else host.Input.TapKey(Key.Enter);
+        host.StepUntil(() => FocusRoad.IsTop(UiLayerTypes.PauseMenu), 2f, "the press did not open the start screen");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Assets.Scripts.Models.Messages;
 using Quelvar.Platform.Audio;
+using Quelvar.Testing;
 
 namespace Quelvar.Fawnstep.Tests.Level;
 
@@ -44,8 +45,9 @@ public sealed class SoundPlayerTests : IDisposable
     {
         var clip = h.Scene.ResourcesContext.AudioSubContext.GameOver!;
         Assert.InRange(clip.Length, 0.4f, 1f);
-        Assert.InRange(clip.Samples.Max(MathF.Abs), 0.2f, 1f);
-        Assert.Equal(0f, clip.Samples[^1], 3);
+        var samples = clip.AllSamples();
+        Assert.InRange(samples.Max(MathF.Abs), 0.2f, 1f);
+        Assert.Equal(0f, samples[^1], 3);
         Assert.True(ZeroCrossings(clip, 0f, 0.1f) > 1.8 * ZeroCrossings(clip, 0.45f, 0.55f), "the pitch falls");
     }
 
@@ -56,9 +58,10 @@ public sealed class SoundPlayerTests : IDisposable
         var start = (int)(from * clip.SampleRate);
         var end = (int)(to * clip.SampleRate);
         var count = 0;
+        var samples = clip.AllSamples();
         for (var i = start + 1; i < end; i++)
         {
-            if (clip.Samples[i - 1] < 0f != clip.Samples[i] < 0f) count++;
+            if (samples[i - 1] < 0f != samples[i] < 0f) count++;
         }
 
         return count;

@@ -1,7 +1,8 @@
-using Assets.Scripts.Content.Music;
 using Assets.Scripts.Content.Music.BuiltIn;
 using Assets.Scripts.Content.Music.Composition;
 using Assets.Scripts.Content.Music.Synthesis;
+using Assets.Scripts.Content.Music;
+using Quelvar.Testing;
 using Xunit.Abstractions;
 
 namespace Quelvar.Fawnstep.Tests.Music;
@@ -15,14 +16,15 @@ public sealed class BuiltInTrackTests(RenderedTracks rendered, ITestOutputHelper
         output.WriteLine($"{"track",-18} {"genre",-8} {"tempo",5} {"key",-14} {"length",7} {"peak",6} {"rms",6}");
         foreach (var (score, clip) in rendered.Tracks)
         {
-            var peak = clip.Samples.Max(MathF.Abs);
-            var rms = Math.Sqrt(clip.Samples.Average(x => (double)x * x));
+            var samples = clip.AllSamples();
+            var peak = samples.Max(MathF.Abs);
+            var rms = Math.Sqrt(samples.Average(x => (double)x * x));
             output.WriteLine($"{score.Title,-18} {score.Genre,-8} {score.Tempo,5} {score.Key.Name,-14} {clip.Length,6:F1}s {peak,6:F3} {rms,6:F3}");
             Assert.Equal(2, clip.Channels);
             Assert.Equal(44100, clip.SampleRate);
             Assert.InRange(clip.Length, 90f, 150f);
             Assert.Equal(score.Seconds, clip.Length, 0.01);
-            Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
+            Assert.All(samples, s => Assert.True(float.IsFinite(s)));
             Assert.True(peak < 1f, $"{score.Title} peaks at {peak}");
             // The limiter takes a little off the peaks, so the level lands just under the target.
             Assert.InRange(rms, TrackSynthesizer.TargetRms * 0.9, TrackSynthesizer.TargetRms * 1.01);
@@ -36,7 +38,7 @@ public sealed class BuiltInTrackTests(RenderedTracks rendered, ITestOutputHelper
         {
             for (var channel = 0; channel < 2; channel++)
             {
-                var s = clip.Samples;
+                var s = clip.AllSamples();
                 var n = clip.FrameCount;
                 float At(int frame) => s[((frame % n + n) % n) * 2 + channel];
                 var seam = MathF.Abs(At(0) - At(-1));
@@ -69,6 +71,6 @@ public sealed class BuiltInTrackTests(RenderedTracks rendered, ITestOutputHelper
     {
         var (score, clip) = rendered.Tracks.MinBy(t => t.Clip.Length);
         var again = TrackSynthesizer.Render(Arranger.Plan(score, 44100));
-        Assert.True(clip.Samples.AsSpan().SequenceEqual(again.Samples), $"{score.Title} renders differently the second time");
+        Assert.True(clip.AllSamples().AsSpan().SequenceEqual(again.AllSamples()), $"{score.Title} renders differently the second time");
     }
 }

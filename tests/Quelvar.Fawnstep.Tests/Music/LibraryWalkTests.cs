@@ -9,7 +9,7 @@ public sealed class LibraryWalkTests
     private static readonly IReadOnlySet<string> all = AudioFileProbe.Extensions;
 
     [Fact]
-    public void Loops_of_links_end_and_every_file_is_listed_once_under_its_own_path()
+    public void Loops_of_links_end_and_every_file_is_listed_once_under_its_own_path_even_with_two_names()
     {
         using var folder = new TempFolder();
         folder.Write("one.wav", TagFixtures.Wav());
@@ -20,6 +20,7 @@ public sealed class LibraryWalkTests
         Directory.CreateSymbolicLink(Path.Combine(folder.Path, "deep", "er", "up"), "../..");
         Directory.CreateSymbolicLink(Path.Combine(folder.Path, "a-shortcut"), "deep/er");
         File.CreateSymbolicLink(Path.Combine(folder.Path, "alias.wav"), "one.wav");
+        Assert.Equal(0, link(Path.Combine(folder.Path, "one.wav"), Path.Combine(folder.Path, "deep", "also-one.wav")));
         File.CreateSymbolicLink(Path.Combine(folder.Path, "ping.mp3"), "pong.mp3");
         File.CreateSymbolicLink(Path.Combine(folder.Path, "pong.mp3"), "ping.mp3");
         File.CreateSymbolicLink(Path.Combine(folder.Path, "gone.ogg"), "nowhere.ogg");
@@ -33,6 +34,7 @@ public sealed class LibraryWalkTests
         Assert.Equal(
         [
             "Music library: skipped 'alias.wav': it is the same file as 'one.wav'.",
+            "Music library: skipped 'deep/also-one.wav': it is the same file as 'one.wav'.",
             "Music library: skipped 'gone.ogg': it is a link to something that is not there.",
             "Music library: skipped 'ping.mp3': it is part of a loop of links.",
             "Music library: skipped 'pong.mp3': it is part of a loop of links.",
@@ -42,6 +44,10 @@ public sealed class LibraryWalkTests
             "Music library: skipped folder 'deep/er/up': it links to a folder that is already listed.",
         ], skipped);
     }
+
+    // A second name of the same file (a hard link), which .NET cannot make.
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false)]
+    private static extern int link(string existing, string added);
 
     [Fact]
     public void A_linked_folder_from_elsewhere_is_listed_once_under_its_first_link()

@@ -1,6 +1,7 @@
 using Assets.Scripts.Content.Music.BuiltIn;
 using Assets.Scripts.Content.Music.Composition;
 using Assets.Scripts.Content.Music.Synthesis;
+using Quelvar.Testing;
 
 namespace Quelvar.Fawnstep.Tests.Music;
 
@@ -10,7 +11,7 @@ public sealed class SynthesizerTests
     public void What_rings_past_the_end_is_heard_at_the_start_so_the_wrap_is_smooth()
     {
         var clip = TrackSynthesizer.Render(Arranger.Plan(ShortScores.Sustained(), 44100));
-        var s = clip.Samples;
+        var s = clip.AllSamples();
 
         // The pad is held across the loop point, so the clip opens mid-chord rather than in silence.
         Assert.True(Math.Abs(s[0]) + Math.Abs(s[1]) > 1e-3, "the start of the clip is silent");
@@ -29,10 +30,10 @@ public sealed class SynthesizerTests
         var first = TrackSynthesizer.Render(plan);
         var second = TrackSynthesizer.Render(Arranger.Plan(ShortScores.Sustained(), 44100));
 
-        Assert.True(first.Samples.AsSpan().SequenceEqual(second.Samples));
-        var rms = Math.Sqrt(first.Samples.Average(x => (double)x * x));
+        Assert.True(first.AllSamples().AsSpan().SequenceEqual(second.AllSamples()));
+        var rms = Math.Sqrt(first.AllSamples().Average(x => (double)x * x));
         Assert.InRange(rms, TrackSynthesizer.TargetRms * 0.9, TrackSynthesizer.TargetRms * 1.01);
-        Assert.True(first.Samples.Max(MathF.Abs) < 1);
+        Assert.True(first.AllSamples().Max(MathF.Abs) < 1);
     }
 
     [Fact]

@@ -103,5 +103,24 @@ public class PreferencesAndBestsTests
         Assert.True(bests.Record("x", 3).IsNewBest);
     }
 
+    [Theory]
+    [InlineData(PreferencesManager.FileName)]
+    [InlineData(PersonalBestsManager.FileName)]
+    public void AFolderWhereTheFileShouldBeIsReportedAndKeptAsideSoTheNextSaveLands(string fileName)
+    {
+        using var game = new ScreenHarness();
+        var path = Path.Combine(game.DataFolder, fileName);
+        Directory.CreateDirectory(Path.Combine(path, "inside"));
+
+        if (fileName == PreferencesManager.FileName) PreferencesManager.Load(new AudioMixerGroup("m"), new AudioMixerGroup("e")).SetMusicVolume(0.5f);
+        else new PersonalBestsManager(game.Hub).Record("x", 3);
+        Wait();
+
+        Assert.True(File.Exists(path), "the save after a folder in the file's place did not land");
+        var aside = Assert.Single(Directory.GetDirectories(game.DataFolder, fileName + ".unreadable-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        Assert.Contains(game.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(fileName) && e.Message.Contains("folder"));
+    }
+
     private static void Wait() => Assert.True(BackgroundFileWriter.Shared.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
 }

@@ -1,6 +1,7 @@
-using System.Buffers.Binary;
 using Quelvar.Platform.Audio;
 using Quelvar.Platform.Raylib.Audio;
+using Quelvar.Testing;
+using System.Buffers.Binary;
 
 namespace Quelvar.Platform.Raylib.Tests.Audio;
 
@@ -18,7 +19,7 @@ public class RaylibAudioDecoderTests
         Assert.Equal(2, clip.Channels);
         Assert.Equal(8000, clip.SampleRate);
         Assert.Equal(3, clip.FrameCount);
-        Assert.Equal(pcm.Select(s => s / 32768f), clip.Samples);
+        Assert.Equal(pcm.Select(s => s / 32768f), clip.AllSamples());
     }
 
     [Theory]
@@ -33,7 +34,7 @@ public class RaylibAudioDecoderTests
         Assert.Equal(22050, clip.SampleRate);
         Assert.InRange(clip.Length, seconds - 0.03, seconds + 0.03);
         Assert.InRange(Frequency(clip, 0), 430, 450);
-        Assert.InRange(clip.Samples.Max(), 0.4f, 0.6f);
+        Assert.InRange(clip.AllSamples().Max(), 0.4f, 0.6f);
     }
 
     [Fact]
@@ -43,8 +44,8 @@ public class RaylibAudioDecoderTests
         var clip = decoder.Decode("gapless.mp3", Fixture("gapless.mp3"));
 
         Assert.Equal(11025, clip.FrameCount);
-        Assert.InRange(Array.FindIndex(clip.Samples, s => MathF.Abs(s) > 0.01f), 0, 3);
-        Assert.InRange(Array.FindLastIndex(clip.Samples, s => MathF.Abs(s) > 0.01f), 11025 - 4, 11024);
+        Assert.InRange(Array.FindIndex(clip.AllSamples(), s => MathF.Abs(s) > 0.01f), 0, 3);
+        Assert.InRange(Array.FindLastIndex(clip.AllSamples(), s => MathF.Abs(s) > 0.01f), 11025 - 4, 11024);
         Assert.InRange(Frequency(clip, 0), 430, 450);
     }
 
@@ -55,7 +56,7 @@ public class RaylibAudioDecoderTests
 
         var clip = decoder.Decode("tagged.flac", tagged);
 
-        Assert.Equal(decoder.Decode("tone.flac", Fixture("tone.flac")).Samples, clip.Samples);
+        Assert.Equal(decoder.Decode("tone.flac", Fixture("tone.flac")).AllSamples(), clip.AllSamples());
     }
 
     public static TheoryData<string, byte[]> NotAudio()
@@ -90,10 +91,11 @@ public class RaylibAudioDecoderTests
     private static double Frequency(AudioClip clip, int channel)
     {
         var crossings = new List<int>();
+        var samples = clip.AllSamples();
         for (var i = clip.FrameCount / 4; i < clip.FrameCount * 3 / 4; i++)
         {
-            var before = clip.Samples[(i - 1) * clip.Channels + channel];
-            var now = clip.Samples[i * clip.Channels + channel];
+            var before = samples[(i - 1) * clip.Channels + channel];
+            var now = samples[i * clip.Channels + channel];
             if (before < 0 && now >= 0) crossings.Add(i);
         }
 

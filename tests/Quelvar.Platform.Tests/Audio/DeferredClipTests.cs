@@ -74,7 +74,7 @@ public class DeferredClipTests : IDisposable
         using var _ = Diagnostics.Log.Use(log);
         var clip = new AudioClip("broken.ogg", () => throw new AudioDecodeException("not audio"));
         Assert.Equal(1f, clip.Length);
-        Assert.All(clip.Samples, s => Assert.Equal(0f, s));
+        Assert.All(clip.AllSamples(), s => Assert.Equal(0f, s));
         Assert.Contains(log.Entries, e => e.Level == Diagnostics.LogLevel.Warning && e.Message.Contains("broken.ogg") && e.Message.Contains("not audio"));
     }
 

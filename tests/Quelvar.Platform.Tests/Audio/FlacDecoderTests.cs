@@ -49,7 +49,19 @@ public sealed class FlacDecoderTests
         Assert.Equal(channels, clip.Channels);
         Assert.Equal(sampleRate, clip.SampleRate);
         Assert.Equal(frames, clip.FrameCount);
-        Assert.Equal(Reference(fixture), clip.Samples);
+        Assert.Equal(Reference(fixture), clip.AllSamples());
+    }
+
+    [Fact]
+    public void A_16_bit_stream_lands_in_the_clip_exactly_as_encoded()
+    {
+        var clip = decoder.Decode("stereo16-b1152.flac", Fixture("stereo16-b1152.flac"));
+        var wav = Fixture("stereo16-b1152.wav");
+        var body = wav.AsSpan(wav.AsSpan().IndexOf("data"u8) + 8);
+
+        var stored = new short[clip.FrameCount * clip.Channels];
+        clip.GetData(stored, 0);
+        for (var i = 0; i < stored.Length; i++) Assert.Equal(BinaryPrimitives.ReadInt16LittleEndian(body[(2 * i)..]), stored[i]);
     }
 
     public static TheoryData<string> Variations() =>
@@ -78,7 +90,7 @@ public sealed class FlacDecoderTests
         var clip = decoder.Decode("varied.flac", data);
 
         Assert.Equal(44100, clip.SampleRate);
-        Assert.Equal(Reference("stereo16-b1152"), clip.Samples);
+        Assert.Equal(Reference("stereo16-b1152"), clip.AllSamples());
     }
 
     public static TheoryData<string, byte[], string> Broken()
@@ -153,7 +165,7 @@ public sealed class FlacDecoderTests
             try
             {
                 var clip = decoder.Decode("damaged.flac", damaged);
-                Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
+                Assert.All(clip.AllSamples(), s => Assert.InRange(s, -1f, 1f));
             }
             catch (AudioDecodeException error)
             {
@@ -167,7 +179,7 @@ public sealed class FlacDecoderTests
 
     private static byte[] Fixture(string file) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "audio", "flac", file));
 
-    private static float[] Reference(string fixture) => new WavDecoder().Decode(fixture + ".wav", Fixture(fixture + ".wav")).Samples;
+    private static float[] Reference(string fixture) => new WavDecoder().Decode(fixture + ".wav", Fixture(fixture + ".wav")).AllSamples();
 
     private static byte[] Flipped(byte[] data, int offset, byte mask)
     {

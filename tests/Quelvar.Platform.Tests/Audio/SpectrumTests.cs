@@ -46,7 +46,7 @@ public class SpectrumTests : IDisposable
         var fast = new float[64];
         analyzer.Compute(clip, 1000, 0, loop: false, gain: 1f, window, Rate, fast);
 
-        var expected = DirectSpectrum(clip.Samples, 1000 - 128, 128, window);
+        var expected = DirectSpectrum(clip.AllSamples(), 1000 - 128, 128, window);
         for (var k = 0; k < 64; k++) Assert.Equal(expected[k], fast[k], 1e-4f);
     }
 
@@ -54,7 +54,7 @@ public class SpectrumTests : IDisposable
     public void AWindowAcrossTheLoopPointReadsLikeTheSameFramesInsideTheClip()
     {
         var clip = TestClips.Noise(44100, 0.05, seed: 5);
-        var twice = new AudioClip("twice", clip.Samples.Concat(clip.Samples).ToArray(), 1, 44100);
+        var twice = new AudioClip("twice", clip.AllSamples().Concat(clip.AllSamples()).ToArray(), 1, 44100);
         var across = new float[512];
         var inside = new float[512];
 

@@ -21,6 +21,14 @@ internal static class TestClips
         return new AudioClip("sine", samples, channels, sampleRate);
     }
 
+    /// <summary>Every sample of the clip, interleaved, as floats.</summary>
+    public static float[] AllSamples(this AudioClip clip)
+    {
+        var samples = new float[(long)clip.FrameCount * clip.Channels];
+        clip.GetData(samples, 0);
+        return samples;
+    }
+
     public static AudioClip Noise(int sampleRate, double seconds, int seed)
     {
         var random = new Random(seed);

@@ -12,15 +12,17 @@ public sealed class WavDecoderTests
     {
         { 1, 8, [0, 128, 255, 64], [-1f, 0f, 127 / 128f, -0.5f] },
         { 1, 16, [0x00, 0x80, 0x00, 0x00, 0xFF, 0x7F, 0x00, 0x40], [-1f, 0f, 32767 / 32768f, 0.5f] },
-        { 1, 24, [0x00, 0x00, 0x80, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0x7F, 0x00, 0x00, 0xC0], [-1f, 0f, 8388607 / 8388608f, -0.5f] },
+        { 1, 24, [0x00, 0x00, 0x80, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0x7F, 0x00, 0x00, 0xC0], [-1f, 0f, 32767 / 32768f, -0.5f] },
+        // Wider samples are rounded to the nearest 16-bit step.
+        { 1, 24, [0x80, 0x00, 0x00, 0x7F, 0x00, 0x00, 0x80, 0xFF, 0xFF, 0x7F, 0xFF, 0xFF], [1 / 32768f, 0f, 0f, -1 / 32768f] },
         { 1, 32, [0, 0, 0, 0x80, 0, 0, 0, 0, 0, 0, 0, 0x40, 0, 0, 0, 0xC0], [-1f, 0f, 0.5f, -0.5f] },
-        { 3, 32, Floats(0.25f, -0.75f, 1f, 0f), [0.25f, -0.75f, 1f, 0f] },
+        { 3, 32, Floats(0.25f, -0.75f, 1f, 0f), [0.25f, -0.75f, 32767 / 32768f, 0f] },
         { 3, 64, Doubles(0.125, -1, 0.5, 0), [0.125f, -1f, 0.5f, 0f] },
     };
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public void Pcm_and_float_samples_decode_to_floats(ushort format, ushort bits, byte[] data, float[] expected)
+    public void Pcm_and_float_samples_decode_to_16_bit_samples(ushort format, ushort bits, byte[] data, float[] expected)
     {
         foreach (var extensible in new[] { false, true })
         {
@@ -28,7 +30,7 @@ public sealed class WavDecoderTests
             Assert.Equal(2, clip.Channels);
             Assert.Equal(22050, clip.SampleRate);
             Assert.Equal(2, clip.FrameCount);
-            Assert.Equal(expected, clip.Samples);
+            Assert.Equal(expected, clip.AllSamples());
         }
     }
 
@@ -37,7 +39,7 @@ public sealed class WavDecoderTests
     {
         var bytes = Wav(1, 1, 16, 8000, [0x00, 0x40, 0x00, 0xC0, 0x11], extraChunk: Chunk("LIST", [.. "INFO"u8, .. Chunk("INAM", "odd"u8.ToArray())]));
         var clip = decoder.Decode("mono.wav", bytes);
-        Assert.Equal([0.5f, -0.5f], clip.Samples);
+        Assert.Equal([0.5f, -0.5f], clip.AllSamples());
     }
 
     [Fact]
@@ -45,7 +47,7 @@ public sealed class WavDecoderTests
     {
         var bytes = Wav(1, 1, 16, 8000, [0x00, 0x40, 0x00, 0xC0]);
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 8), uint.MaxValue);
-        Assert.Equal([0.5f, -0.5f], decoder.Decode("stream.wav", bytes).Samples);
+        Assert.Equal([0.5f, -0.5f], decoder.Decode("stream.wav", bytes).AllSamples());
     }
 
     public static TheoryData<string, byte[], string> Broken()

@@ -38,11 +38,11 @@ internal sealed class MixBus(int blockSize)
     }
 
     /// <summary>Runs the sends through the room and the echo; blocks must come in time order.</summary>
-    public void ApplyEffects(Reverb room, PingPongDelay echo, int count)
+    public void ApplyEffects(Reverb room, PingPongDelay echo, int count, ParallelOptions workers)
     {
         Parallel.Invoke(
-            RenderWorkers.Options,
-            () => room.Process(roomSend, roomLeft, roomRight, count),
+            workers,
+            () => room.Process(roomSend, roomLeft, roomRight, count, workers),
             () => echo.Process(echoLeft, echoRight, count));
     }
 

@@ -25,7 +25,7 @@ internal sealed class Reverb
     }
 
     /// <summary>Turns the mono send into the room's stereo answer.</summary>
-    public void Process(float[] send, float[] outLeft, float[] outRight, int count)
+    public void Process(float[] send, float[] outLeft, float[] outRight, int count, ParallelOptions workers)
     {
         var half = (count + 1) / 2;
         for (var j = 0; j < half; j++)
@@ -35,7 +35,7 @@ internal sealed class Reverb
             input[j] = (a + b) * 0.5f * 0.015f;
         }
         Parallel.Invoke(
-            RenderWorkers.Options,
+            workers,
             () => left.Process(input, half, outLeft, count),
             () => right.Process(input, half, outRight, count));
     }

@@ -13,6 +13,9 @@ namespace Assets.Scripts.Content.Music.Synthesis;
 /// </summary>
 internal static class TrackSynthesizer
 {
+    /// <summary>Goes up whenever a change here or in the voices makes any track sound different, so stored renders are made again.</summary>
+    public const int Version = 1;
+
     public const int BlockSize = 131072;
 
     /// <summary>Loudness every track is brought to (RMS of both channels, about −15.5 dBFS).</summary>
@@ -23,7 +26,10 @@ internal static class TrackSynthesizer
 
     private const float PreRollSeconds = 6;
 
-    public static AudioClip Render(RenderPlan plan)
+    public static AudioClip Render(RenderPlan plan) => Render(plan, RenderWorkers.Options);
+
+    /// <summary>As <see cref="Render(RenderPlan)"/>, on at most <paramref name="workers"/>' degree of threads (one: on the calling thread alone).</summary>
+    public static AudioClip Render(RenderPlan plan, ParallelOptions workers)
     {
         var loop = plan.LoopLength;
         var sampleRate = plan.SampleRate;
@@ -38,7 +44,7 @@ internal static class TrackSynthesizer
         }
         var duckTriggers = renderers.Where(r => r.Plan.TriggersDucking)
             .SelectMany(r => r.Notes).Select(n => n.Start).Order().ToArray();
-        Prepare(renderers);
+        Prepare(renderers, workers);
 
         var output = new float[loop * 2];
         var buses = new[] { new MixBus(BlockSize), new MixBus(BlockSize) };
@@ -53,7 +59,7 @@ internal static class TrackSynthesizer
         {
             var count = Math.Min(BlockSize, loop - blockStart);
             if (duck is not null) trigger = FillDuck(duck, duckTriggers, trigger, blockStart, count, plan.DuckRelease * sampleRate);
-            Parallel.For(0, renderers.Length, RenderWorkers.Options, p => renderers[p].Render(blockStart, count, duck));
+            Parallel.For(0, renderers.Length, workers, p => renderers[p].Render(blockStart, count, duck));
             var bus = buses[index % 2];
             bus.Mix(renderers, count);
             if (effects is not null)
@@ -61,7 +67,16 @@ internal static class TrackSynthesizer
                 effects.Wait();
                 pending.Bus.WriteTo(output, pending.Start, pending.Count, plan.ReverbLevel);
             }
-            effects = Task.Run(() => bus.ApplyEffects(room, echo, count));
+            if (workers.MaxDegreeOfParallelism == 1)
+            {
+                bus.ApplyEffects(room, echo, count, workers);
+                effects = Task.CompletedTask;
+            }
+            else
+            {
+                effects = Task.Run(() => bus.ApplyEffects(room, echo, count, workers));
+            }
+
             pending = (bus, blockStart, count);
         }
         effects?.Wait();
@@ -71,10 +86,10 @@ internal static class TrackSynthesizer
     }
 
     /// <summary>Synthesises every distinct note of every part up front.</summary>
-    private static void Prepare(PartRenderer[] renderers)
+    private static void Prepare(PartRenderer[] renderers, ParallelOptions workers)
     {
         var jobs = renderers.SelectMany(r => r.Notes.DistinctBy(n => VoiceContext.KeyOf(n)).Select(n => (r, n))).ToArray();
-        Parallel.For(0, jobs.Length, RenderWorkers.Options, i => jobs[i].r.Context.Prepare(jobs[i].r.Plan.Instrument, jobs[i].n));
+        Parallel.For(0, jobs.Length, workers, i => jobs[i].r.Context.Prepare(jobs[i].r.Plan.Instrument, jobs[i].n));
     }
 
     /// <summary>The part's notes, preceded by copies (one loop earlier) of those still sounding in the last seconds.</summary>

@@ -1,10 +1,12 @@
 using System.Security;
+using Quelvar.Platform.Storage;
 
 namespace Assets.Scripts.Content.Music.UserLibrary;
 
 /// <summary>
 /// Lists the music files under a folder. Links are followed, each folder and each file at most once
-/// by where it really is, so a loop of links ends and a file reached by two paths is listed once.
+/// by where it really is, so a loop of links ends and a file reached by two paths (or two names of
+/// one file) is listed once.
 /// Real subfolders are walked before linked ones, and linked files taken after all real ones, so a
 /// file is listed under its own path when it has one. Hidden entries are passed over; everything else that is left out is reported with its reason.
 /// </summary>
@@ -13,6 +15,9 @@ internal sealed class LibraryWalker(string root, IReadOnlySet<string> extensions
     private static readonly EnumerationOptions oneLevel = new() { IgnoreInaccessible = false, AttributesToSkip = 0, RecurseSubdirectories = false };
 
     private readonly Func<string, IEnumerable<FileSystemInfo>> list = listFolder ?? (folder => new DirectoryInfo(folder).EnumerateFileSystemInfos("*", oneLevel));
+
+    // The files listed, by the file system's identity where it is known: hard links share it.
+    private readonly Dictionary<(ulong Device, ulong Inode), string> identities = [];
 
     public List<LibraryFile> Files { get; } = [];
 
@@ -96,6 +101,12 @@ internal sealed class LibraryWalker(string root, IReadOnlySet<string> extensions
         if (!files.TryAdd(target, relative))
         {
             Skipped.Add(new SkippedItem(relative, false, $"it is the same file as '{files[target]}'"));
+            return;
+        }
+
+        if (FileIdentity.Of(target) is { } identity && !identities.TryAdd(identity, relative))
+        {
+            Skipped.Add(new SkippedItem(relative, false, $"it is the same file as '{identities[identity]}'"));
             return;
         }
 

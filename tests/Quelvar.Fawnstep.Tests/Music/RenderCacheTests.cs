@@ -1,0 +1,109 @@
+using Assets.Scripts.Content.Music;
+using Assets.Scripts.Content.Music.Composition;
+using Assets.Scripts.Content.Music.Synthesis;
+using Quelvar.Platform.Diagnostics;
+using Quelvar.Testing;
+
+namespace Quelvar.Fawnstep.Tests.Music;
+
+public sealed class RenderCacheTests
+{
+    private const int HeaderSize = 64;
+
+    [Fact]
+    public void A_render_is_stored_and_read_back_instead_of_rendered_again()
+    {
+        using var folder = new TempFolder();
+        var score = Score();
+        var raw = TrackSynthesizer.Render(Arranger.Plan(score, TrackRenderer.SampleRate));
+        var key = RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate));
+
+        var rendered = new TrackRenderer([score], folder.Path).GetClip(score.Id)!;
+
+        Assert.True(File.Exists(Path.Combine(folder.Path, score.Id + ".pcm")));
+        Assert.Equal(raw.AllSamples(), rendered.AllSamples());
+        var readBack = new RenderCache(folder.Path).TryLoad(score.Id, score.Title, key)!;
+        Assert.Equal(rendered.AllSamples(), readBack.AllSamples());
+        Assert.Equal((2, TrackRenderer.SampleRate), (readBack.Channels, readBack.SampleRate));
+
+        // A file of this key with other samples is what the next renderer plays: it reads, it does not render.
+        var marker = new float[rendered.FrameCount * 2];
+        marker[0] = 0.5f;
+        var markerClip = new Quelvar.Platform.Audio.AudioClip("marker", marker, 2, TrackRenderer.SampleRate);
+        new RenderCache(folder.Path).Store(score.Id, key, markerClip);
+        Assert.Equal(markerClip.AllSamples(), new TrackRenderer([score with { }], folder.Path).GetClip(score.Id)!.AllSamples());
+    }
+
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("a damaged sample")]
+    [InlineData("another track's key")]
+    [InlineData("not a render")]
+    [InlineData("empty")]
+    public void A_file_that_cannot_be_used_is_rendered_again_and_replaced(string fault)
+    {
+        using var folder = new TempFolder();
+        var score = Score();
+        var good = new TrackRenderer([score], folder.Path).GetClip(score.Id)!.AllSamples();
+        var path = Path.Combine(folder.Path, score.Id + ".pcm");
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, fault switch
+        {
+            "cut short" => bytes[..^100],
+            "a damaged sample" => Flip(bytes, bytes.Length / 2),
+            "another track's key" => Flip(bytes, HeaderSize - 1),
+            "not a render" => Flip(bytes, 0),
+            _ => [],
+        });
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+
+        var again = new TrackRenderer([score with { }], folder.Path).GetClip(score.Id)!;
+
+        Assert.Equal(good, again.AllSamples());
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_written_still_plays_the_render_and_says_so_once()
+    {
+        using var folder = new TempFolder();
+        // A file where the cache folder should be: no file can be made inside it, whoever runs the test.
+        var blocked = folder.Write("cache", [1]);
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+        var first = Score();
+        var second = Score("00000000000000000000000000000e02");
+
+        var renderer = new TrackRenderer([first, second], blocked);
+
+        Assert.Contains(renderer.GetClip(first.Id)!.AllSamples(), s => s != 0);
+        Assert.NotNull(renderer.GetClip(second.Id));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Music cache: cannot write", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Filling_the_cache_stores_every_track_and_holds_no_clip()
+    {
+        using var folder = new TempFolder();
+        var scores = new[] { Score(), Score("00000000000000000000000000000e02") };
+        var renderer = new TrackRenderer(scores, folder.Path);
+
+        await renderer.FillCache(CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.All(scores, s => Assert.True(new RenderCache(folder.Path).Holds(s.Id, RenderCache.KeyOf(Arranger.Plan(s, TrackRenderer.SampleRate)))));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.All(scores, s => Assert.False(renderer.Source(s.Id).IsReady));
+    }
+
+    private static TrackScore Score(string id = "00000000000000000000000000000e01") => ShortScores.Sustained(id, "Cached");
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = bytes.ToArray();
+        copy[at] ^= 0x5a;
+        return copy;
+    }
+}
