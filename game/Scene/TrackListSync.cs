@@ -41,9 +41,12 @@ internal sealed class TrackListSync(TrackCatalogue catalogue, TrackSubContext co
 
         var latest = catalogue.Version;
         if (latest == shown || making is not null) return;
-        var tracks = catalogue.Tracks;
-        making = Task.Run(() => Make(latest, tracks));
+        making = MakeInBackground(latest, catalogue.Tracks);
     }
+
+    // A method of its own: a lambda in Update would have its captures allocated on every frame, change or not.
+    private Task<(int Version, List<TrackSo> Assets)> MakeInBackground(int version, IReadOnlyList<TrackEntry> tracks) =>
+        Task.Run(() => Make(version, tracks));
 
     private void Show(int version, List<TrackSo> assets)
     {

@@ -43,9 +43,9 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
         try
         {
             if (Live() is { } shared) return shared;
-            RenderPlan? plan = null;
-            if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(plan ??= Arranger.Plan(score, sampleRate))) is { } cached) return Share(cached);
-            var clip = TrackSynthesizer.Render(plan ?? Arranger.Plan(score, sampleRate), workers);
+            if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(null)) is { } cached) return Share(cached);
+            var plan = Arranger.Plan(score, sampleRate);
+            var clip = TrackSynthesizer.Render(plan, workers);
             if (!cancel.IsCancellationRequested) cache?.Store(score.Id, Key(plan), clip);
             return Share(clip);
         }
