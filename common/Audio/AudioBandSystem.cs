@@ -65,6 +65,9 @@ public sealed class AudioBandSystem
 
     public void Stop() => _audioSource.Stop();
 
+    /// <summary>Stops the track and lets go of it, so a song of the player's gives its memory back until a level plays it again.</summary>
+    public void Release() => _audioSource.Clip = null;
+
     /// <summary>How far the track has played, 0 to 100; 0 without a clip.</summary>
     public float GetPastPercentage()
     {

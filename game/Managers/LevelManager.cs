@@ -163,7 +163,8 @@ public sealed class LevelManager : TickSystemListener, IMessagingSubscriber, IDi
         startVersion++;
         playerComponent.GameObject.SetActive(false);
         tilesSpawner.Reset();
-        audioBandSystem.Stop();
+        // Back at the menu the level's track is not heard; a decoded song holds tens of megabytes.
+        audioBandSystem.Release();
     }
 
     public override void TickWithInterval()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quelvar.Platform.Core;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Raylib.Input;
@@ -30,6 +31,7 @@ public sealed class RaylibHost : IDisposable
     private readonly SceneDrawPass scenePass;
     private readonly ScreenSaverInhibitor screenSaver = new();
     private readonly List<IDrawPass> drawPasses = new();
+    private readonly FramePacing pacing;
     private Engine? engine;
     private bool drawing;
     private long presented;
@@ -79,8 +81,10 @@ public sealed class RaylibHost : IDisposable
 
         Rl.SetWindowMinSize(120, 160);
         Rl.SetExitKey(KeyboardKey.Null);
-        var fps = options.TargetFps ?? Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
-        Rl.SetTargetFPS(options.TargetFps is null && fps <= 0 ? 60 : Math.Max(fps, 0));
+        var refreshRate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        pacing = new FramePacing(options.VSync, refreshRate, GraphicsRenderer.IsSoftware(Renderer), options.TargetFps);
+        Rl.SetTargetFPS(pacing.Cap);
+        if (options.TargetFps is null && !pacing.Probing) Log.Info($"Frames capped at {pacing.Cap} per second ({(refreshRate > 0 ? "software renderer" : "the monitor reports no refresh rate")}).");
         if (options.Placement?.FitOnto(Screens()) is { } p)
         {
             Rl.SetWindowSize(Math.Max(p.Width, 120), Math.Max(p.Height, 160));
@@ -90,7 +94,9 @@ public sealed class RaylibHost : IDisposable
 
         windowed = CurrentWindowed();
         var shaderFolder = Path.Combine(AppContext.BaseDirectory, "Shaders");
-        scenePass = new SceneDrawPass(shaderFolder, Fonts);
+        var sceneScale = GraphicsRenderer.IsSoftware(Renderer) ? Math.Clamp(options.SoftwareSceneScale, 0.1f, 1f) : 1f;
+        scenePass = new SceneDrawPass(shaderFolder, Fonts, sceneScale);
+        if (sceneScale < 1f) Log.Info($"The 3D scene is drawn at {sceneScale:0.##} of the window's resolution (software renderer).");
         drawPasses.Add(scenePass);
     }
 
@@ -99,6 +105,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>True when the window's framebuffer is multisampled: only on a GPU, where it is cheap.</summary>
     public bool Multisampled { get; }
+
+    /// <summary>The 3D scene's resolution as a fraction of the window's: below 1 only on a software renderer.</summary>
+    public float SceneScale => scenePass.Scale;
 
     /// <summary>Draw passes in drawing order; the 3D scene is first, canvas passes go after it.</summary>
     public IList<IDrawPass> DrawPasses => drawPasses;
@@ -224,8 +233,14 @@ public sealed class RaylibHost : IDisposable
         if (!drawing) return;
         Rlgl.DrawRenderBatchActive();
         if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
+        var presenting = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
         presented++;
+        if (pacing.Probing && pacing.Observe(Stopwatch.GetElapsedTime(presenting).TotalSeconds))
+        {
+            Rl.SetTargetFPS(pacing.Cap);
+            Log.Info(pacing.VSyncHonoured ? "Frames paced by vsync: the display holds each present until its refresh." : $"Frames capped at {pacing.Cap} per second: the display does not hold presents for vsync.");
+        }
         drawing = false;
         KeyPresses.Read();
     }

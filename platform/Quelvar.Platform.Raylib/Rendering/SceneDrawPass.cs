@@ -11,7 +11,9 @@ namespace Quelvar.Platform.Raylib.Rendering;
 /// Draws the current scene through its camera (see <see cref="SceneCameras"/>): opaque meshes,
 /// then transparent and additive meshes by sorting order and far to near, then particles, then
 /// 3D text. Faces are drawn from both sides; depth sorts what overlaps. Reuses its lists, so a
-/// steady scene is drawn without allocating.
+/// steady scene is drawn without allocating. With a scene scale below 1 the scene is drawn into a
+/// smaller target and stretched over the window (see <see cref="ScaledSceneTarget"/>); a scene with
+/// nothing to draw is only a clear of the window either way.
 /// </summary>
 internal sealed class SceneDrawPass : IDrawPass, IDisposable
 {
@@ -22,13 +24,22 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<ParticleEffect> effects = new();
     private readonly List<Text3D> textItems = new();
+    private readonly ScaledSceneTarget? scaled;
     private TransparentItem[] blended = new TransparentItem[64];
 
-    public SceneDrawPass(string shaderFolder, FontLibrary fonts)
+    // Cached, so filtering the lists allocates no delegate per frame.
+    private static readonly Predicate<MeshRenderer> HasNothingToDraw = r => !r.Visible || r.SharedMaterial is null;
+    private static readonly Predicate<Text3D> IsHidden = t => !t.Visible;
+
+    public SceneDrawPass(string shaderFolder, FontLibrary fonts, float scale = 1f)
     {
         shaders = new ShaderLibrary(shaderFolder);
         texts = new TextDrawer3D(fonts);
+        if (scale < 1f) scaled = new ScaledSceneTarget(scale);
     }
+
+    /// <summary>The scene's resolution as a fraction of the window's: 1, or less on a software renderer.</summary>
+    public float Scale => scaled?.Scale ?? 1f;
 
     /// <summary>Renderers drawn in the last frame, for diagnostics and tests.</summary>
     public int DrawnRenderers { get; private set; }
@@ -43,6 +54,14 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
             return;
         }
 
+        Gather(scene);
+        if (renderers.Count == 0 && effects.Count == 0 && textItems.Count == 0)
+        {
+            Rl.ClearBackground(ColorConvert.ToRaylib(view.ClearColor));
+            return;
+        }
+
+        scaled?.Begin(frame);
         Rl.ClearBackground(ColorConvert.ToRaylib(view.ClearColor));
         var camera = new Camera3D(
             CoordinateSpace.ToRaylib(view.Position),
@@ -55,32 +74,43 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
 
         Rl.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
-        DrawMeshes(scene, view.Position);
-        DrawParticles(scene, camera);
-        DrawTexts(scene);
+        DrawMeshes(view.Position);
+        DrawParticles(camera);
+        DrawTexts();
         Rlgl.EnableBackfaceCulling();
         Rl.EndMode3D();
+        scaled?.End(frame);
     }
 
     public void Dispose()
     {
+        scaled?.Dispose();
         particles.Dispose();
         shaders.Dispose();
         meshes.Dispose();
     }
 
-    private void DrawMeshes(Scene.Scene scene, Vector3 eye)
+    // Collects what the frame draws: live visible renderers with a material, live effects, live texts.
+    private void Gather(Scene.Scene scene)
     {
         renderers.Clear();
         scene.FindLive(renderers);
+        renderers.RemoveAll(HasNothingToDraw);
+        DrawnRenderers = renderers.Count;
+        effects.Clear();
+        scene.FindLive(effects);
+        textItems.Clear();
+        scene.FindLive(textItems);
+        textItems.RemoveAll(IsHidden);
+    }
+
+    private void DrawMeshes(Vector3 eye)
+    {
         var count = 0;
-        var drawn = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            var material = renderer.SharedMaterial;
-            if (!renderer.Visible || material is null) continue;
-            drawn++;
+            var material = renderer.SharedMaterial!;
             if (material.RenderMode == RenderMode.Opaque)
             {
                 DrawMesh(renderer, material);
@@ -92,7 +122,6 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
         }
 
         renderers.Clear();
-        DrawnRenderers = drawn;
         if (count == 0) return;
 
         blended.AsSpan(0, count).Sort(TransparentItem.DrawOrder);
@@ -126,10 +155,8 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
     private static bool ShowsSubLines(Quelvar.Platform.Rendering.Material material, MaterialPropertyBlock block) =>
         (block.TryGetFloat("_InactiveOpacity", out var opacity) || material.TryGetFloat("_InactiveOpacity", out opacity)) && opacity < 1f;
 
-    private void DrawParticles(Scene.Scene scene, Camera3D camera)
+    private void DrawParticles(Camera3D camera)
     {
-        effects.Clear();
-        scene.FindLive(effects);
         if (effects.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rl.BeginBlendMode(BlendMode.Additive);
@@ -139,17 +166,12 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
         effects.Clear();
     }
 
-    private void DrawTexts(Scene.Scene scene)
+    private void DrawTexts()
     {
-        textItems.Clear();
-        scene.FindLive(textItems);
         if (textItems.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var text in textItems)
-        {
-            if (text.Visible) texts.Draw(text);
-        }
+        foreach (var text in textItems) texts.Draw(text);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

@@ -17,6 +17,7 @@ internal sealed class ShaderProgram : IDisposable
     private readonly ShaderProperty[] properties;
     private readonly int[] locations;
     private readonly int viewPosLocation;
+    private readonly int fillEndLocation;
 
     public ShaderProgram(ShaderKind kind, Shader shader, ShaderProperty[] properties)
     {
@@ -26,6 +27,7 @@ internal sealed class ShaderProgram : IDisposable
         locations = new int[properties.Length];
         for (var i = 0; i < properties.Length; i++) locations[i] = Rl.GetShaderLocation(shader, properties[i].Name);
         viewPosLocation = Rl.GetShaderLocation(shader, "viewPos");
+        fillEndLocation = Rl.GetShaderLocation(shader, "fillEnd");
         var material = Rl.LoadMaterialDefault();
         material.Shader = shader;
         RaylibMaterial = material;
@@ -62,8 +64,17 @@ internal sealed class ShaderProgram : IDisposable
             {
                 if (!block.TryGetFloat(property.Name, out var value) && !material.TryGetFloat(property.Name, out value)) value = property.DefaultFloat;
                 Rl.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+                // Where the lit arc ends, worked out once per draw: per pixel it would be an arc tangent.
+                if (fillEndLocation >= 0 && property.Name == "_Fill") Rl.SetShaderValue(Shader, fillEndLocation, FillEnd(value), ShaderUniformDataType.Vec2);
             }
         }
+    }
+
+    /// <summary>The unit vector at <paramref name="fill"/> of a turn clockwise from the top, in the mesh's own axes.</summary>
+    public static Vector2 FillEnd(float fill)
+    {
+        var angle = fill * 2f * MathF.PI;
+        return new Vector2(MathF.Sin(angle), MathF.Cos(angle));
     }
 
     public void Dispose() => Rl.UnloadShader(Shader);

@@ -12,10 +12,11 @@ uniform float _InactiveOpacity;
 uniform float _Glow1;
 uniform float _Glow2;
 uniform float _Glow3;
+// The unit vector at _Fill of a turn from the top, set with it.
+uniform vec2 fillEnd;
 
 out vec4 finalColor;
 
-const float PI = 3.14159265;
 
 float band(float r, float centre, float halfWidth, float haloWidth)
 {
@@ -36,12 +37,16 @@ void main()
 {
     float r = length(localPosition.xy);
     // Both tests below depend on uniforms only, so every pixel of a ring takes the same branch and
-    // a ring fully lit or at rest skips the arc tangent and the sub-lines.
+    // a ring fully lit or at rest skips the arc test and the sub-lines.
     float lit = 1.0;
     if (_Fill < 1.0)
     {
-        float turn = fract(atan(localPosition.x, localPosition.y) / (2.0 * PI) + 1.0);
-        lit = turn <= _Fill ? 1.0 : 0.0;
+        // The pixel's turn from the top is at most _Fill: the sign of its cross product with the
+        // arc's end says which side of the end it lies on, and x which half of the turn it is in.
+        vec2 p = localPosition.xy;
+        float side = p.x * fillEnd.y - p.y * fillEnd.x;
+        bool inArc = _Fill <= 0.5 ? (p.x >= 0.0 && side <= 0.0) : !(p.x < 0.0 && side > 0.0);
+        lit = inArc ? 1.0 : 0.0;
     }
     float ring = band(r, 0.44, 0.018, 0.012) * mix(0.12, 1.0, lit);
     float reveal = clamp((1.0 - _InactiveOpacity) / 0.015, 0.0, 1.0);

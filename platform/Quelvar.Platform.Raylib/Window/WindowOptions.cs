@@ -3,6 +3,8 @@ namespace Quelvar.Platform.Raylib.Window;
 /// <summary>How the window opens. A remembered <see cref="Placement"/> wins over the default size.</summary>
 public sealed record WindowOptions
 {
+    public const float DefaultSoftwareSceneScale = 0.5f;
+
     public string Title { get; init; } = "Fawnstep";
 
     public int Width { get; init; } = 540;
@@ -17,8 +19,16 @@ public sealed record WindowOptions
     public bool Msaa { get; init; } = true;
 
     /// <summary>
-    /// Frame cap on top of vsync, which a virtual screen lacks: null takes the monitor's refresh
-    /// rate (60 when unknown), 0 leaves frames uncapped.
+    /// The 3D scene's resolution as a fraction of the window's where the renderer is software,
+    /// which pays for every pixel it fills; the UI stays at full resolution, and a GPU always draws
+    /// the scene at full resolution. 1 keeps it full everywhere.
+    /// </summary>
+    public float SoftwareSceneScale { get; init; } = DefaultSoftwareSceneScale;
+
+    /// <summary>
+    /// A fixed frame cap (0 leaves frames uncapped). Null lets <see cref="FramePacing"/> choose:
+    /// vsync alone where the display honours it, else a cap at the monitor's refresh rate (60
+    /// when unknown, as on a virtual screen).
     /// </summary>
     public int? TargetFps { get; init; }
 

@@ -201,8 +201,9 @@ internal sealed unsafe class SpectrumAnalyzer
         var p1 = origin + index.GetElement(1) * channels;
         var p2 = origin + index.GetElement(2) * channels;
         var p3 = origin + index.GetElement(3) * channels;
-        var a = Vector128.Create((float)p0[0], p1[0], p2[0], p3[0]);
-        var b = Vector128.Create((float)p0[channels], p1[channels], p2[channels], p3[channels]);
+        // Gathered as integers and converted four at once.
+        var a = Vector128.ConvertToSingle(Vector128.Create(p0[0], p1[0], p2[0], (int)p3[0]));
+        var b = Vector128.ConvertToSingle(Vector128.Create(p0[channels], p1[channels], p2[channels], (int)p3[channels]));
         return (a + (b - a) * fraction) * weight;
     }
 

@@ -67,6 +67,8 @@ public sealed class GameFlowScreenTests : IDisposable
         Tap(screens.Pause.HomeButton!);
         Assert.True(Until(() => Types(layers).SequenceEqual([UiLayerTypes.MainMenuLayer]), 600), "not home: " + string.Join(", ", Types(layers)));
         Assert.False(screens.LevelUi.Score.ActiveInHierarchy);
+        // The level's player lets go of the track, so a song nobody plays at the menu gives its memory back.
+        Assert.Null(driver.Engine.Scene.RootObjects.First(o => o.Name == "RealPlayer").GetComponent<AudioSource>()!.Clip);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 

@@ -88,6 +88,48 @@ public sealed class SceneDrawingTests : IDisposable
         Assert.Equal(0, picture.Count(ex - 2 * h, ey - h / 2, 4 * h, h, Yellow));
     }
 
+    [SkippableTheory]
+    [InlineData(0.2f)]
+    [InlineData(0.5f)]
+    [InlineData(0.8f)]
+    public void ARingIsLitClockwiseFromTheTopOverItsFill(float fill)
+    {
+        var host = window.RequireHost();
+        var driver = new HeadlessDriver();
+        host.Attach(driver.Engine);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        camera.FieldOfView = 60f;
+        var ring = Renderer("ring", MeshKind.Ring, new Material("ring", ShaderKind.Ring, RenderMode.Additive), Vector3.Zero, new Vector3(6f, 6f, 1f));
+        Set(ring, b =>
+        {
+            b.SetFloat("_Fill", fill);
+            b.SetColor("_Emission", RingColor);
+        });
+        driver.Step();
+
+        var path = Path.Combine(folder, "filled-ring.png");
+        var request = ScreenCapture.CaptureScreenshot(path);
+        driver.Step();
+        Assert.True(request.Succeeded, request.Error);
+        var picture = Picture.Load(path);
+        var k = picture.Height / (2f * 10f * MathF.Tan(MathF.PI / 6f));
+        var radius = 0.44f * 6f * k;
+
+        // Samples away from the two ends of the arc: lit exactly when their turn is within the fill.
+        const int samples = 100;
+        var wrong = new List<float>();
+        for (var i = 0; i < samples; i++)
+        {
+            var turn = (i + 0.5f) / samples;
+            if (MathF.Abs(turn - fill) < 0.02f || turn < 0.02f || turn > 0.98f) continue;
+            var c = picture[(int)MathF.Round(picture.Width / 2f + radius * MathF.Sin(turn * 2f * MathF.PI)), (int)MathF.Round(picture.Height / 2f - radius * MathF.Cos(turn * 2f * MathF.PI))];
+            if ((c.G >= 150) != (turn <= fill)) wrong.Add(turn);
+        }
+
+        Assert.True(wrong.Count == 0, $"Wrongly lit or dark at turns {string.Join(", ", wrong)}.");
+    }
+
     [SkippableFact]
     public void ARingWhoseSubLinesAreRevealedShowsThemInsideItsBand()
     {

@@ -22,12 +22,13 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
-    public void MultisamplingIsOnOnlyWhereTheRendererIsAGpu()
+    public void MultisamplingAndTheFullResolutionSceneAreOnlyWhereTheRendererIsAGpu()
     {
         var host = window.RequireHost();
 
         Assert.Equal(GraphicsRenderer.Name(), host.Renderer);
         Assert.Equal(!GraphicsRenderer.IsSoftware(host.Renderer), host.Multisampled);
+        Assert.Equal(GraphicsRenderer.IsSoftware(host.Renderer) ? WindowOptions.DefaultSoftwareSceneScale : 1f, host.SceneScale);
     }
 
     [Theory]
