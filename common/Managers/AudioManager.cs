@@ -60,7 +60,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     /// <summary>The clip playing, or the one chosen to play once it is loaded.</summary>
     public AudioClip? Clip => starting ?? audioPlayer.Clip;
 
-    /// <summary>The clip held ready for the next start, chosen when the music stopped for a level.</summary>
+    /// <summary>The clip held ready for the next start: chosen when the music stopped for a level, or chosen and still loading.</summary>
     public AudioClip? Upcoming => upcoming;
 
     public void Play() => PlayRandom();
@@ -98,6 +98,8 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         StopActiveCoroutine();
         stopped = true;
         starting = null;
+        // With the sound switched off nothing is kept ready, a clip still loading included.
+        if (!prepareNext) ReleaseUpcoming();
         if (instant)
         {
             if (audioPlayer.IsPlaying) audioPlayer.Pause();
@@ -122,6 +124,14 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         stopped = false;
         StopActiveCoroutine();
         var clip = upcoming is not null && Lists(upcoming) ? upcoming : ChooseClip();
+        if (clip is not null && !ReferenceEquals(clip, upcoming))
+        {
+            // Held from the choice on: a clip still loading when the music stops again is kept for the next start, not left loaded with nobody to free it.
+            ReleaseUpcoming();
+            upcoming = clip;
+            clip.Hold();
+        }
+
         starting = clip;
 
         if (!audioPlayer.IsPlaying)
@@ -196,8 +206,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         starting = null;
         audioPlayer.Clip = clip;
         // The source holds it now.
-        upcoming?.LetGo();
-        upcoming = null;
+        ReleaseUpcoming();
         audioPlayer.Play();
         audioPlayer.Volume = 0f;
     }
@@ -216,6 +225,12 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         upcoming = ChooseClip();
         upcoming?.Hold();
         upcoming?.Preload();
+    }
+
+    private void ReleaseUpcoming()
+    {
+        upcoming?.LetGo();
+        upcoming = null;
     }
 
     private void SetVolume(float volume) => audioPlayer.Volume = volume;

@@ -312,6 +312,30 @@ public class AudioManagerTests : IDisposable
         Assert.NotEqual(Environment.CurrentManagedThreadId, loadThread);
     }
 
+    [Fact]
+    public void AClipStillLoadingWhenTheSoundIsSwitchedOffIsFreedOnceItIsIn()
+    {
+        AudioDevices.Current = new HeadlessAudioDevice { StartsBeforeClipsLoad = true };
+        using var gate = new ManualResetEventSlim();
+        using var loaded = new ManualResetEventSlim();
+        var slow = new AudioClip("slow", () =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            loaded.Set();
+            return Clip("slow", 4f);
+        });
+        var manager = Manager(slow);
+        manager.Play();
+        driver.Step(2);
+
+        hub.Send(new SoundSettingsUpdateMessage { Enabled = false });
+        gate.Set();
+        Assert.True(loaded.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.Null(manager.Upcoming);
+        Assert.False(SpinWait.SpinUntil(() => slow.IsLoaded, TimeSpan.FromMilliseconds(300)), "nobody plays it, so its samples are not kept");
+    }
+
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(1000 * seconds)], 1, 1000);
 
     private AudioManager Manager(params AudioClip[] clips) => new(hub, player, factory, clips);
