@@ -60,7 +60,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     /// <summary>The clip playing, or the one chosen to play once it is loaded.</summary>
     public AudioClip? Clip => starting ?? audioPlayer.Clip;
 
-    /// <summary>The clip held ready for the next start: chosen when the music stopped for a level, or chosen and still loading.</summary>
+    /// <summary>The clip held ready for the next start, chosen when the music stopped for a level.</summary>
     public AudioClip? Upcoming => upcoming;
 
     public void Play() => PlayRandom();
@@ -97,9 +97,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     {
         StopActiveCoroutine();
         stopped = true;
-        starting = null;
-        // With the sound switched off nothing is kept ready, a clip still loading included.
-        if (!prepareNext) ReleaseUpcoming();
+        Choose(null);
         if (instant)
         {
             if (audioPlayer.IsPlaying) audioPlayer.Pause();
@@ -124,15 +122,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         stopped = false;
         StopActiveCoroutine();
         var clip = upcoming is not null && Lists(upcoming) ? upcoming : ChooseClip();
-        if (clip is not null && !ReferenceEquals(clip, upcoming))
-        {
-            // Held from the choice on: a clip still loading when the music stops again is kept for the next start, not left loaded with nobody to free it.
-            ReleaseUpcoming();
-            upcoming = clip;
-            clip.Hold();
-        }
-
-        starting = clip;
+        Choose(clip);
 
         if (!audioPlayer.IsPlaying)
         {
@@ -155,7 +145,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         }
         else
         {
-            starting = null;
+            Choose(null);
             builder.ChangeValue(() => audioPlayer.Volume, 1f, SetVolume, FadeDuration);
         }
 
@@ -203,10 +193,11 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     private void StartFromSilence(AudioClip? clip)
     {
         letGo = null;
-        starting = null;
         audioPlayer.Clip = clip;
         // The source holds it now.
-        ReleaseUpcoming();
+        Choose(null);
+        upcoming?.LetGo();
+        upcoming = null;
         audioPlayer.Play();
         audioPlayer.Volume = 0f;
     }
@@ -227,10 +218,13 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         upcoming?.Preload();
     }
 
-    private void ReleaseUpcoming()
+    // The clip chosen to start once it is in is held meanwhile, so one passed over before it starts is let go again.
+    private void Choose(AudioClip? clip)
     {
-        upcoming?.LetGo();
-        upcoming = null;
+        if (ReferenceEquals(starting, clip)) return;
+        clip?.Hold();
+        starting?.LetGo();
+        starting = clip;
     }
 
     private void SetVolume(float volume) => audioPlayer.Volume = volume;

@@ -313,27 +313,26 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void AClipStillLoadingWhenTheSoundIsSwitchedOffIsFreedOnceItIsIn()
+    public void AClipChosenWhileItLoadsAndPassedOverBeforeItStartsIsLetGo()
     {
         AudioDevices.Current = new HeadlessAudioDevice { StartsBeforeClipsLoad = true };
         using var gate = new ManualResetEventSlim();
-        using var loaded = new ManualResetEventSlim();
+        PcmBuffer? made = null;
         var slow = new AudioClip("slow", () =>
         {
             gate.Wait(TimeSpan.FromSeconds(10));
-            loaded.Set();
-            return Clip("slow", 4f);
+            made = new PcmBuffer(4000, 1);
+            return new AudioClip("slow", made, 1000);
         });
         var manager = Manager(slow);
         manager.Play();
-        driver.Step(2);
+        driver.Step(3);
 
         hub.Send(new SoundSettingsUpdateMessage { Enabled = false });
         gate.Set();
-        Assert.True(loaded.Wait(TimeSpan.FromSeconds(10)));
 
-        Assert.Null(manager.Upcoming);
-        Assert.False(SpinWait.SpinUntil(() => slow.IsLoaded, TimeSpan.FromMilliseconds(300)), "nobody plays it, so its samples are not kept");
+        Assert.True(SpinWait.SpinUntil(() => made is { IsAlive: false }, TimeSpan.FromSeconds(5)), "the load nobody waits for any more is freed");
+        Assert.False(slow.IsLoaded);
     }
 
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(1000 * seconds)], 1, 1000);
