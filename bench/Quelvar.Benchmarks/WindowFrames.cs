@@ -132,7 +132,7 @@ internal static class WindowFrames
             var process = Process.GetCurrentProcess();
             var cores = (process.TotalProcessorTime - cpuAtPhase).TotalMilliseconds / (now - phaseStart);
             Console.WriteLine("  tracks in memory: " + string.Join(", ", game.Scene.ResourcesContext.TrackSubContext.Tracks.Where(t => t.Clip!.IsLoaded).Select(t => t.TrackName)));
-            Console.WriteLine(string.Create(c, $"{phase}: resident {process.WorkingSet64 / 1048576.0:0} MiB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed {GC.GetTotalMemory(false) / 1048576.0:0} MiB, {cores:0.00} cores"));
+            Console.WriteLine(string.Create(c, $"{phase}: resident {process.WorkingSet64 / 1048576.0:0} MiB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed {GC.GetTotalMemory(false) / 1048576.0:0} MiB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}), {cores:0.00} cores"));
         }
 
         host.Run();
