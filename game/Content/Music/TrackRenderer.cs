@@ -1,6 +1,7 @@
 using Assets.Scripts.Content.Music.Composition;
 using Assets.Scripts.Content.Music.Synthesis;
 using Quelvar.Platform.Audio;
+using Quelvar.Platform.Threading;
 
 namespace Assets.Scripts.Content.Music;
 
@@ -43,6 +44,7 @@ internal sealed class TrackRenderer
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
+            BackgroundPriority.LowerCurrentThread();
             foreach (var job in jobs.Values)
             {
                 if (cancel.IsCancellationRequested) break;
@@ -53,7 +55,6 @@ internal sealed class TrackRenderer
         })
         {
             IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
             Name = "Music cache",
         };
         thread.Start();
