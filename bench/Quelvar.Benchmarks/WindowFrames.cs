@@ -63,6 +63,7 @@ internal static class WindowFrames
         var watch = Stopwatch.StartNew();
         var last = watch.Elapsed.TotalMilliseconds;
         var longest = 0.0;
+        var longestStartUp = 0.0;
         string? watching = null;
         var watchUntil = 0.0;
         var phase = "start-up";
@@ -74,6 +75,7 @@ internal static class WindowFrames
             var now = watch.Elapsed.TotalMilliseconds;
             var frame = now - last;
             last = now;
+            if (phase == "start-up") longestStartUp = Math.Max(longestStartUp, frame);
             if (watching is not null)
             {
                 longest = Math.Max(longest, frame);
@@ -93,7 +95,7 @@ internal static class WindowFrames
 
             if (phase == "start-up" && game.Startup.IsStarted)
             {
-                Console.WriteLine(string.Create(c, $"main menu ready {(DateTime.UtcNow - started).TotalSeconds:0.00} s after the process started"));
+                Console.WriteLine(string.Create(c, $"main menu ready {(DateTime.UtcNow - started).TotalSeconds:0.00} s after the process started; longest frame behind the splash {longestStartUp:0.0} ms"));
                 Begin("menu", now);
             }
             else if (phase == "menu" && now - phaseStart >= MenuSeconds * 1000)
@@ -130,7 +132,7 @@ internal static class WindowFrames
             var process = Process.GetCurrentProcess();
             var cores = (process.TotalProcessorTime - cpuAtPhase).TotalMilliseconds / (now - phaseStart);
             Console.WriteLine("  tracks in memory: " + string.Join(", ", game.Scene.ResourcesContext.TrackSubContext.Tracks.Where(t => t.Clip!.IsLoaded).Select(t => t.TrackName)));
-            Console.WriteLine(string.Create(c, $"{phase}: resident {process.WorkingSet64 / 1048576.0:0} MiB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed {GC.GetTotalMemory(false) / 1048576.0:0} MiB, {cores:0.00} cores"));
+            Console.WriteLine(string.Create(c, $"{phase}: resident {process.WorkingSet64 / 1048576.0:0} MiB (peak {process.PeakWorkingSet64 / 1048576.0:0}), managed {GC.GetTotalMemory(false) / 1048576.0:0} MiB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0}), {cores:0.00} cores"));
         }
 
         host.Run();

@@ -97,7 +97,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     {
         StopActiveCoroutine();
         stopped = true;
-        starting = null;
+        Choose(null);
         if (instant)
         {
             if (audioPlayer.IsPlaying) audioPlayer.Pause();
@@ -122,7 +122,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         stopped = false;
         StopActiveCoroutine();
         var clip = upcoming is not null && Lists(upcoming) ? upcoming : ChooseClip();
-        starting = clip;
+        Choose(clip);
 
         if (!audioPlayer.IsPlaying)
         {
@@ -145,7 +145,7 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         }
         else
         {
-            starting = null;
+            Choose(null);
             builder.ChangeValue(() => audioPlayer.Volume, 1f, SetVolume, FadeDuration);
         }
 
@@ -193,9 +193,9 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     private void StartFromSilence(AudioClip? clip)
     {
         letGo = null;
-        starting = null;
         audioPlayer.Clip = clip;
         // The source holds it now.
+        Choose(null);
         upcoming?.LetGo();
         upcoming = null;
         audioPlayer.Play();
@@ -216,6 +216,15 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         upcoming = ChooseClip();
         upcoming?.Hold();
         upcoming?.Preload();
+    }
+
+    // The clip chosen to start once it is in is held meanwhile, so one passed over before it starts is let go again.
+    private void Choose(AudioClip? clip)
+    {
+        if (ReferenceEquals(starting, clip)) return;
+        clip?.Hold();
+        starting?.LetGo();
+        starting = clip;
     }
 
     private void SetVolume(float volume) => audioPlayer.Volume = volume;

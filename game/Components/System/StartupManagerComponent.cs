@@ -204,7 +204,8 @@ public sealed class StartupManagerComponent : BaseStartupManager
         work.ContinueWith(_ => background?.Invoke() ?? Task.CompletedTask, TaskScheduler.Default).Unwrap().ContinueWith(_ =>
         {
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // Aggressive also gives the freed regions back to the system, which steady play, with no collections, never would.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up done: {GC.GetTotalMemory(false) / 1048576.0:0} MB of objects in use."));
             startupWorkDone.SetResult();
         }, TaskScheduler.Default);

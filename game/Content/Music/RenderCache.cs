@@ -140,14 +140,21 @@ internal sealed class RenderCache(string folder)
     /// Stores the samples of <paramref name="clip"/> under the track, replacing any older file as a
     /// whole; a folder that cannot be written is logged once and the game goes on without the cache.
     /// </summary>
-    public void Store(string trackId, ReadOnlySpan<byte> key, AudioClip clip)
+    public void Store(string trackId, ReadOnlySpan<byte> key, AudioClip clip) =>
+        Store(trackId, key, clip.Channels, clip.FrameCount, clip.SampleRate, clip.GetData);
+
+    /// <summary>As <see cref="Store(string, ReadOnlySpan{byte}, AudioClip)"/>, the samples of a render not made into a clip.</summary>
+    public void Store(string trackId, ReadOnlySpan<byte> key, PcmBuffer samples, int sampleRate) =>
+        Store(trackId, key, samples.Channels, samples.FrameCount, sampleRate, (span, start) => samples.GetSpan(start, span.Length / samples.Channels).CopyTo(span));
+
+    private void Store(string trackId, ReadOnlySpan<byte> key, int channels, int frames, int sampleRate, SampleReader read)
     {
         var path = PathOf(trackId);
         var keyCopy = key.ToArray();
         try
         {
             Directory.CreateDirectory(Folder);
-            AtomicFile.Write(path, stream => Write(stream, keyCopy, clip));
+            AtomicFile.Write(path, stream => Write(stream, keyCopy, channels, frames, sampleRate, read));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -155,14 +162,13 @@ internal sealed class RenderCache(string folder)
         }
     }
 
-    private static void Write(Stream stream, byte[] key, AudioClip clip)
+    private static void Write(Stream stream, byte[] key, int channels, int frames, int sampleRate, SampleReader read)
     {
-        var (channels, frames) = (clip.Channels, clip.FrameCount);
         Span<byte> header = stackalloc byte[HeaderSize];
         Magic.CopyTo(header);
         BinaryPrimitives.WriteInt32LittleEndian(header[4..], FormatVersion);
         BinaryPrimitives.WriteInt32LittleEndian(header[8..], channels);
-        BinaryPrimitives.WriteInt32LittleEndian(header[12..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[12..], sampleRate);
         BinaryPrimitives.WriteInt64LittleEndian(header[16..], frames);
         key.CopyTo(header[32..]);
         stream.Write(header);
@@ -173,7 +179,7 @@ internal sealed class RenderCache(string folder)
             for (var done = 0; done < frames; done += ChunkFrames)
             {
                 var samples = chunk.AsSpan(0, Math.Min(ChunkFrames, frames - done) * channels);
-                clip.GetData(samples, done);
+                read(samples, done);
                 sum.Add(samples);
                 if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
                 stream.Write(MemoryMarshal.AsBytes(samples));
@@ -219,6 +225,8 @@ internal sealed class RenderCache(string folder)
             return null;
         }
     }
+
+    private delegate void SampleReader(Span<short> destination, int startFrame);
 
     private AudioClip? Discarded(string trackId)
     {

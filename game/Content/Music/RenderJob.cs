@@ -15,20 +15,34 @@ namespace Assets.Scripts.Content.Music;
 internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? cache) : ReusableClipSource
 {
     private static readonly ConditionalWeakTable<TrackScore, WeakReference<AudioClip>> live = new();
+
+    // One render of the track at a time, whether for play or for the cache: the second one reads the first one's file.
+    private readonly object rendering = new();
     private byte[]? key;
 
     /// <summary>
     /// Renders the track into the cache unless the cache holds it, with <paramref name="workers"/>;
-    /// the clip is not kept. A render finished after <paramref name="cancel"/> is not stored.
+    /// its samples are freed as soon as they are stored; <paramref name="beforeRender"/> runs first. After
+    /// <paramref name="cancel"/>, nothing is rendered.
     /// </summary>
-    public void FillCache(ParallelOptions workers, CancellationToken cancel)
+    public void FillCache(ParallelOptions workers, Action beforeRender, CancellationToken cancel)
     {
         if (cache is null) return;
         try
         {
-            if (cache.Holds(score.Id, Key(null))) return;
-            if (Live() is { } clip) cache.Store(score.Id, Key(null), clip);
-            else _ = Get(() => Make(workers, cancel));
+            lock (rendering)
+            {
+                if (cancel.IsCancellationRequested || cache.Holds(score.Id, Key(null))) return;
+                if (Live() is { } clip)
+                {
+                    cache.Store(score.Id, Key(null), clip);
+                    return;
+                }
+
+                beforeRender();
+                using var samples = TrackSynthesizer.RenderSamples(Arranger.Plan(score, sampleRate), workers);
+                if (!cancel.IsCancellationRequested) cache.Store(score.Id, Key(null), samples, sampleRate);
+            }
         }
         catch (Exception e)
         {
@@ -36,18 +50,19 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
         }
     }
 
-    protected override AudioClip? Make() => Make(RenderWorkers.Options, CancellationToken.None);
-
-    private AudioClip? Make(ParallelOptions workers, CancellationToken cancel)
+    protected override AudioClip? Make()
     {
         try
         {
             if (Live() is { } shared) return shared;
-            if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(null)) is { } cached) return Share(cached);
-            var plan = Arranger.Plan(score, sampleRate);
-            var clip = TrackSynthesizer.Render(plan, workers);
-            if (!cancel.IsCancellationRequested) cache?.Store(score.Id, Key(plan), clip);
-            return Share(clip);
+            lock (rendering)
+            {
+                if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(null)) is { } cached) return Share(cached);
+                var plan = Arranger.Plan(score, sampleRate);
+                var samples = TrackSynthesizer.RenderSamples(plan, RenderWorkers.Options);
+                cache?.Store(score.Id, Key(plan), samples, sampleRate);
+                return Share(new AudioClip(score.Title, samples, sampleRate));
+            }
         }
         catch (Exception e)
         {

@@ -26,6 +26,10 @@ internal sealed class TrackRenderer
 
     public IClipSource Source(string trackId) => jobs[trackId];
 
+    // What the last render left behind (tens of megabytes of buffers) is collected before the next one begins, so
+    // the next one reuses that memory; start-up's last collection gives it back to the system.
+    private static void ReturnMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+
     /// <summary>The clip of a built-in track; null only if its render failed (logged).</summary>
     public AudioClip? GetClip(string trackId) => jobs[trackId].Get();
 
@@ -42,7 +46,7 @@ internal sealed class TrackRenderer
             foreach (var job in jobs.Values)
             {
                 if (cancel.IsCancellationRequested) break;
-                job.FillCache(fillWorkers, cancel);
+                job.FillCache(fillWorkers, ReturnMemory, cancel);
             }
 
             done.SetResult();

@@ -39,13 +39,26 @@ public sealed class RaylibAudioDecoder : IAudioDecoder
             var (skip, keep) = fileType == ".mp3" && Mp3Gapless.Read(data) is { } gapless ? gapless.Within(decoded) : (0, decoded);
             if (keep * channels > Array.MaxLength) throw new AudioDecodeException($"'{name}' is too long to hold in memory.");
 
+            var count = keep * channels;
+            if (wave.SampleSize == 32 && count > 0)
+            {
+                // Float waves (MP3) are narrowed in place to 16 bits at the front of raylib's buffer,
+                // which then gives its other half back: a long song is never held as floats and as
+                // 16-bit samples at once. Each sample is read before anything is written over it.
+                var narrowed = (short*)wave.Data;
+                var floats = (float*)wave.Data + skip * channels;
+                for (long i = 0; i < count; i++) narrowed[i] = PcmBuffer.Quantize(floats[i]);
+                var shrunk = RaylibApi.MemRealloc(wave.Data, (uint)(count * sizeof(short)));
+                if (shrunk is not null) wave.Data = shrunk;
+                (skip, wave.SampleSize) = (0, 16);
+            }
+
             // Only the frames kept are copied, straight from raylib's buffer into the clip's storage.
             var samples = new PcmBuffer((int)keep, channels);
             try
             {
                 var target = samples.GetSpan(0, (int)keep);
                 if (wave.SampleSize == 16) new ReadOnlySpan<short>((short*)wave.Data + skip * channels, target.Length).CopyTo(target);
-                else if (wave.SampleSize == 32) PcmBuffer.Quantize(new ReadOnlySpan<float>((float*)wave.Data + skip * channels, target.Length), target);
                 else CopyConverted(name, wave, skip * channels, target);
                 return new AudioClip(name, samples, (int)wave.SampleRate);
             }

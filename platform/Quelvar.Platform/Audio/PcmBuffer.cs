@@ -17,6 +17,8 @@ public sealed unsafe class PcmBuffer : IDisposable
     private int references = 1;
     private int makerReleased;
 
+    static PcmBuffer() => NativeHeap.MapLargeBlocks();
+
     /// <summary>A buffer of <paramref name="frames"/> frames of silence.</summary>
     public PcmBuffer(int frames, int channels)
     {

@@ -312,6 +312,29 @@ public class AudioManagerTests : IDisposable
         Assert.NotEqual(Environment.CurrentManagedThreadId, loadThread);
     }
 
+    [Fact]
+    public void AClipChosenWhileItLoadsAndPassedOverBeforeItStartsIsLetGo()
+    {
+        AudioDevices.Current = new HeadlessAudioDevice { StartsBeforeClipsLoad = true };
+        using var gate = new ManualResetEventSlim();
+        PcmBuffer? made = null;
+        var slow = new AudioClip("slow", () =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            made = new PcmBuffer(4000, 1);
+            return new AudioClip("slow", made, 1000);
+        });
+        var manager = Manager(slow);
+        manager.Play();
+        driver.Step(3);
+
+        hub.Send(new SoundSettingsUpdateMessage { Enabled = false });
+        gate.Set();
+
+        Assert.True(SpinWait.SpinUntil(() => made is { IsAlive: false }, TimeSpan.FromSeconds(5)), "the load nobody waits for any more is freed");
+        Assert.False(slow.IsLoaded);
+    }
+
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(1000 * seconds)], 1, 1000);
 
     private AudioManager Manager(params AudioClip[] clips) => new(hub, player, factory, clips);

@@ -1,15 +1,15 @@
 namespace Assets.Scripts.Content.Music.Synthesis;
 
 /// <summary>One block of the mix: the dry sum of the parts, and their sends to the room and the echo.</summary>
-internal sealed class MixBus(int blockSize)
+internal sealed class MixBus(int blockSize, RenderBuffers buffers)
 {
-    private readonly float[] left = new float[blockSize];
-    private readonly float[] right = new float[blockSize];
-    private readonly float[] roomSend = new float[blockSize];
-    private readonly float[] roomLeft = new float[blockSize];
-    private readonly float[] roomRight = new float[blockSize];
-    private readonly float[] echoLeft = new float[blockSize];
-    private readonly float[] echoRight = new float[blockSize];
+    private readonly float[] left = buffers.Rent(blockSize);
+    private readonly float[] right = buffers.Rent(blockSize);
+    private readonly float[] roomSend = buffers.Rent(blockSize);
+    private readonly float[] roomLeft = buffers.Rent(blockSize);
+    private readonly float[] roomRight = buffers.Rent(blockSize);
+    private readonly float[] echoLeft = buffers.Rent(blockSize);
+    private readonly float[] echoRight = buffers.Rent(blockSize);
 
     /// <summary>Sums the parts' current block, in part order.</summary>
     public void Mix(PartRenderer[] parts, int count)
@@ -47,7 +47,7 @@ internal sealed class MixBus(int blockSize)
     }
 
     /// <summary>Writes dry plus wet, interleaved, at track sample <paramref name="start"/>; samples before 0 are the pre-roll and dropped.</summary>
-    public void WriteTo(float[] output, int start, int count, float roomLevel)
+    public void WriteTo(BlockedSamples output, int start, int count, float roomLevel)
     {
         for (var i = Math.Max(0, -start); i < count; i++)
         {

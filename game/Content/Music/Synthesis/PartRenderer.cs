@@ -9,13 +9,13 @@ internal sealed class PartRenderer
     private readonly List<Voice> voices = new();
     private int next;
 
-    public PartRenderer(PartPlan plan, NoteEvent[] notes, int sampleRate, int blockSize)
+    public PartRenderer(PartPlan plan, NoteEvent[] notes, int sampleRate, int blockSize, RenderBuffers buffers)
     {
         this.plan = plan;
         this.notes = notes;
-        context = new VoiceContext(sampleRate);
-        Left = new float[blockSize];
-        Right = new float[blockSize];
+        context = new VoiceContext(sampleRate, buffers);
+        Left = buffers.Rent(blockSize);
+        Right = buffers.Rent(blockSize);
     }
 
     public PartPlan Plan => plan;

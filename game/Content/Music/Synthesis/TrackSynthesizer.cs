@@ -26,29 +26,30 @@ internal static class TrackSynthesizer
 
     private const float PreRollSeconds = 6;
 
-    public static AudioClip Render(RenderPlan plan) => Render(plan, RenderWorkers.Options);
+    public static AudioClip Render(RenderPlan plan) => new(plan.Name, RenderSamples(plan, RenderWorkers.Options), plan.SampleRate);
 
-    /// <summary>As <see cref="Render(RenderPlan)"/>, on at most <paramref name="workers"/>' degree of threads (one: on the calling thread alone).</summary>
-    public static AudioClip Render(RenderPlan plan, ParallelOptions workers)
+    /// <summary>The 16-bit stereo samples of the track, rendered on at most <paramref name="workers"/>' degree of threads (one: on the calling thread alone).</summary>
+    public static PcmBuffer RenderSamples(RenderPlan plan, ParallelOptions workers)
     {
         var loop = plan.LoopLength;
         var sampleRate = plan.SampleRate;
         var preRoll = (int)(PreRollSeconds * sampleRate);
         var begin = -preRoll;
+        using var buffers = RenderBuffers.Open();
         var renderers = new PartRenderer[plan.Parts.Length];
         for (var p = 0; p < plan.Parts.Length; p++)
         {
             var notes = WithPreRoll(plan.Parts[p].Notes, loop, preRoll);
             if (notes.Length > 0) begin = Math.Min(begin, notes[0].Start);
-            renderers[p] = new PartRenderer(plan.Parts[p], notes, sampleRate, BlockSize);
+            renderers[p] = new PartRenderer(plan.Parts[p], notes, sampleRate, BlockSize, buffers);
         }
         var duckTriggers = renderers.Where(r => r.Plan.TriggersDucking)
             .SelectMany(r => r.Notes).Select(n => n.Start).Order().ToArray();
         Prepare(renderers, workers);
 
-        var output = new float[loop * 2];
-        var buses = new[] { new MixBus(BlockSize), new MixBus(BlockSize) };
-        var duck = duckTriggers.Length > 0 ? new float[BlockSize] : null;
+        var output = new BlockedSamples(loop * 2, buffers);
+        var buses = new[] { new MixBus(BlockSize, buffers), new MixBus(BlockSize, buffers) };
+        var duck = duckTriggers.Length > 0 ? buffers.Rent(BlockSize) : null;
         var room = new Reverb(sampleRate, BlockSize, plan.RoomSize, plan.RoomDamping);
         var echo = new PingPongDelay(plan.DelaySamples, plan.DelayFeedback, sampleRate);
         var trigger = 0;
@@ -81,8 +82,7 @@ internal static class TrackSynthesizer
         }
         effects?.Wait();
         pending.Bus.WriteTo(output, pending.Start, pending.Count, plan.ReverbLevel);
-        Normalize(output);
-        return new AudioClip(plan.Name, output, 2, sampleRate);
+        return Normalize(output, loop);
     }
 
     /// <summary>Synthesises every distinct note of every part up front.</summary>
@@ -124,13 +124,29 @@ internal static class TrackSynthesizer
     private static float Dip(int since, int attack, float release) =>
         since < attack ? (float)since / attack : MathF.Exp(-(since - attack) / release);
 
-    private static void Normalize(float[] samples)
+    /// <summary>The mix brought to the target loudness, its peaks limited, as the clip's 16-bit stereo samples.</summary>
+    private static PcmBuffer Normalize(BlockedSamples mix, int frames)
     {
         double sum = 0;
-        for (var i = 0; i < samples.Length; i++) sum += samples[i] * (double)samples[i];
-        var rms = Math.Sqrt(sum / Math.Max(1, samples.Length));
-        if (rms < 1e-9) return;
-        var gain = (float)(TargetRms / rms);
-        for (var i = 0; i < samples.Length; i++) samples[i] = Saturation.Limit(samples[i] * gain, LimiterThreshold);
+        for (var b = 0; b < mix.Blocks.Length; b++)
+        {
+            var block = mix.Block(b);
+            for (var i = 0; i < block.Length; i++) sum += block[i] * (double)block[i];
+        }
+
+        var rms = Math.Sqrt(sum / Math.Max(1, mix.Length));
+        var gain = rms < 1e-9 ? 1f : (float)(TargetRms / rms);
+        var limit = rms >= 1e-9;
+        var pcm = new PcmBuffer(frames, 2);
+        var done = 0;
+        for (var b = 0; b < mix.Blocks.Length; b++)
+        {
+            var block = mix.Block(b);
+            var target = pcm.GetSpan(done / 2, block.Length / 2);
+            for (var i = 0; i < block.Length; i++) target[i] = PcmBuffer.Quantize(limit ? Saturation.Limit(block[i] * gain, LimiterThreshold) : block[i]);
+            done += block.Length;
+        }
+
+        return pcm;
     }
 }

@@ -10,7 +10,7 @@ namespace Assets.Scripts.Content.Music.Synthesis;
 /// so the result does not depend on which of its repeats asked first. Safe to fill from several
 /// threads at once.
 /// </summary>
-internal sealed class VoiceContext(int sampleRate)
+internal sealed class VoiceContext(int sampleRate, RenderBuffers? buffers = null)
 {
     private const int LengthGrain = 256;
     private const float VelocityGrain = 0.25f;
@@ -70,8 +70,8 @@ internal sealed class VoiceContext(int sampleRate)
         var sounding = true;
         while (sounding && left.Count < maxBlocks)
         {
-            var l = new float[block];
-            var r = new float[block];
+            var l = buffers?.Rent(block) ?? new float[block];
+            var r = buffers?.Rent(block) ?? new float[block];
             sounding = voice.Render(l, r, 0, block);
             left.Add(l);
             right.Add(r);
