@@ -16,6 +16,10 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
 {
     private static readonly ConditionalWeakTable<TrackScore, WeakReference<AudioClip>> live = new();
 
+    // Renders for play under way in the process (under playGate): the cache fill does not start one of its own meanwhile.
+    private static readonly object playGate = new();
+    private static int playRenders;
+
     // One render of the track at a time, whether for play or for the cache: the second one reads the first one's file.
     private readonly object rendering = new();
     private byte[]? key;
@@ -39,6 +43,13 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
                     return;
                 }
 
+                // The fill never adds its render's memory and its core to one that a player is waiting for.
+                lock (playGate)
+                {
+                    while (playRenders > 0 && !cancel.IsCancellationRequested) Monitor.Wait(playGate, 100);
+                }
+
+                if (cancel.IsCancellationRequested) return;
                 beforeRender();
                 using var samples = TrackSynthesizer.RenderSamples(Arranger.Plan(score, sampleRate), workers);
                 if (!cancel.IsCancellationRequested) cache.Store(score.Id, Key(null), samples, sampleRate);
@@ -58,10 +69,21 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
             lock (rendering)
             {
                 if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(null)) is { } cached) return Share(cached);
-                var plan = Arranger.Plan(score, sampleRate);
-                var samples = TrackSynthesizer.RenderSamples(plan, RenderWorkers.Options);
-                cache?.Store(score.Id, Key(plan), samples, sampleRate);
-                return Share(new AudioClip(score.Title, samples, sampleRate));
+                lock (playGate) playRenders++;
+                try
+                {
+                    var plan = Arranger.Plan(score, sampleRate);
+                    var samples = TrackSynthesizer.RenderSamples(plan, RenderWorkers.Options);
+                    cache?.Store(score.Id, Key(plan), samples, sampleRate);
+                    return Share(new AudioClip(score.Title, samples, sampleRate));
+                }
+                finally
+                {
+                    lock (playGate)
+                    {
+                        if (--playRenders == 0) Monitor.PulseAll(playGate);
+                    }
+                }
             }
         }
         catch (Exception e)
