@@ -134,7 +134,8 @@ public sealed class AudioClip
     {
         try
         {
-            return load().data.Value.Share() ?? throw new InvalidOperationException("its samples were freed already");
+            // Samples freed just as they were handed over (their other players let go meanwhile) are asked for once more.
+            return load().data.Value.Share() ?? load().data.Value.Share() ?? throw new InvalidOperationException("its samples were freed already");
         }
         catch (Exception exception) when (exception is not OutOfMemoryException)
         {
