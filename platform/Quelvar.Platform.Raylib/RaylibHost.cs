@@ -84,7 +84,7 @@ public sealed class RaylibHost : IDisposable
         var refreshRate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         pacing = new FramePacing(options.VSync, refreshRate, GraphicsRenderer.IsSoftware(Renderer), options.TargetFps);
         Rl.SetTargetFPS(pacing.Cap);
-        if (options.TargetFps is null && !pacing.Probing) Log.Info($"Frames capped at {pacing.Cap} per second ({(refreshRate > 0 ? "software renderer" : "the monitor reports no refresh rate")}).");
+        if (options.TargetFps is null && !pacing.Probing) Log.Info($"Frames capped at {pacing.Cap} per second ({(!options.VSync ? "vsync off" : refreshRate <= 0 ? "the monitor reports no refresh rate" : "software renderer")}).");
         if (options.Placement?.FitOnto(Screens()) is { } p)
         {
             Rl.SetWindowSize(Math.Max(p.Width, 120), Math.Max(p.Height, 160));

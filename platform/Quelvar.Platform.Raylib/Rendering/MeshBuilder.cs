@@ -10,13 +10,23 @@ namespace Quelvar.Platform.Raylib.Rendering;
 /// </summary>
 internal static class MeshBuilder
 {
-    private const int Segments = 96;
+    // Few segments suffice, and every triangle costs a software renderer its setup: the shaders light
+    // discs and rings at rest by radius per pixel and have faded them out before the mesh's edges,
+    // so a 32-gon, whose outer edge comes no nearer the centre than 0.4976, cuts off nothing visible.
+    private const int CircleSegments = 32;
+
+    // A ring that shows its sub-lines keeps a fine edge: the innermost line's glow still shines at
+    // the mesh's inner radius 0.3, so a coarser polygon there would show.
+    private const int SubLineRingSegments = 96;
+
+    // The tube's lines along its length fall on these segments' edges: fewer would move them.
+    private const int TubeSegments = 96;
 
     public static MeshGeometry Build(MeshKind kind) => kind switch
     {
         MeshKind.Box => Box(),
-        MeshKind.Disc => Annulus(0f, 0.5f),
-        MeshKind.Ring => Annulus(0.3f, 0.5f),
+        MeshKind.Disc => Annulus(0f, 0.5f, CircleSegments),
+        MeshKind.Ring => Annulus(0.3f, 0.5f, SubLineRingSegments),
         MeshKind.Tube => Tube(),
         MeshKind.Sphere => Sphere(24, 48),
         MeshKind.Crystal => Crystal(),
@@ -28,7 +38,7 @@ internal static class MeshBuilder
     /// The ring shader's main band (radius 0.44, its halo fading out by 0.38) on a narrower annulus,
     /// for rings whose inner sub-lines (0.32 to 0.40) are hidden: the pixels inside it would be black.
     /// </summary>
-    public static MeshGeometry RingBand() => Annulus(0.38f, 0.5f);
+    public static MeshGeometry RingBand() => Annulus(0.38f, 0.5f, CircleSegments);
 
     /// <summary>The point at <paramref name="turn"/> (0 to 1, clockwise from the top) on a circle of <paramref name="radius"/>.</summary>
     public static Vector2 OnCircle(float turn, float radius)
@@ -56,13 +66,13 @@ internal static class MeshBuilder
         return mesh;
     }
 
-    private static MeshGeometry Annulus(float inner, float outer)
+    private static MeshGeometry Annulus(float inner, float outer, int segments)
     {
         var mesh = new MeshGeometry();
         var normal = -Vector3.UnitZ;
-        for (var i = 0; i <= Segments; i++)
+        for (var i = 0; i <= segments; i++)
         {
-            var turn = (float)i / Segments;
+            var turn = (float)i / segments;
             var p = OnCircle(turn, outer);
             var q = OnCircle(turn, inner);
             mesh.AddVertex(new Vector3(q, 0f), normal, new Vector2(turn, 0f));
@@ -80,16 +90,16 @@ internal static class MeshBuilder
         for (var j = 0; j <= rings; j++)
         {
             var v = (float)j / rings;
-            for (var i = 0; i <= Segments; i++)
+            for (var i = 0; i <= TubeSegments; i++)
             {
-                var turn = (float)i / Segments;
+                var turn = (float)i / TubeSegments;
                 var p = OnCircle(turn, 0.5f);
                 var inward = -Vector3.Normalize(new Vector3(p, 0f));
                 mesh.AddVertex(new Vector3(p, v - 0.5f), inward, new Vector2(turn, v));
                 if (i > 0 && j > 0)
                 {
-                    var row = (Segments + 1) * j + i;
-                    var below = row - (Segments + 1);
+                    var row = (TubeSegments + 1) * j + i;
+                    var below = row - (TubeSegments + 1);
                     mesh.AddQuad(below - 1, below, row, row - 1);
                 }
             }

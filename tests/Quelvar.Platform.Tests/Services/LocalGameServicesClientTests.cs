@@ -226,6 +226,37 @@ public class LocalGameServicesClientTests
         Assert.Equal(40L, Query(services.DatabasePath, "SELECT value FROM scores"));
     }
 
+    [Fact]
+    public void ADatabaseThatCannotBeOpenedAheadIsReportedByTheFirstRequestAndTriedAgainByTheNext()
+    {
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+        using var folder = new Quelvar.Platform.Tests.Storage.TestFolder();
+        var path = folder.File("game-services.db");
+        Directory.CreateDirectory(path);
+        var queue = new Quelvar.Platform.Threading.MainThreadQueue();
+        using var client = new LocalGameServicesClient(queue, new LocalGameServicesOptions { DatabasePath = path });
+        var answers = new List<bool>();
+        void SignIn()
+        {
+            client.Authenticate(answers.Add);
+            Assert.True(client.WaitForPendingWork(TimeSpan.FromSeconds(20)));
+            queue.Drain();
+        }
+
+        client.OpenAhead();
+        Assert.True(client.WaitForPendingWork(TimeSpan.FromSeconds(20)));
+        Assert.Empty(log.Entries);
+
+        SignIn();
+        Assert.Equal([false], answers);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Game services could not sign in", StringComparison.Ordinal));
+
+        Directory.Delete(path);
+        SignIn();
+        Assert.Equal([false, true], answers);
+    }
+
     private static object? Query(string databasePath, string sql)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString());
