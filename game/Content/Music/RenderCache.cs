@@ -21,15 +21,13 @@ namespace Assets.Scripts.Content.Music;
 /// </summary>
 internal sealed class RenderCache(string folder)
 {
-    public const int KeySize = 32;
+    private const int KeySize = 32;
     private const int FormatVersion = 1;
     private const int HeaderSize = 4 + 4 + 4 + 4 + 8 + 8 + KeySize;
     private const int ChecksumOffset = 24;
     private const int ChunkFrames = 16384;
     private static ReadOnlySpan<byte> Magic => "FWPC"u8;
     private int warned;
-
-    public string Folder { get; } = folder;
 
     /// <summary>A key over everything the render of <paramref name="plan"/> depends on.</summary>
     public static byte[] KeyOf(RenderPlan plan)
@@ -84,7 +82,7 @@ internal sealed class RenderCache(string folder)
         return hash.GetHashAndReset();
     }
 
-    public string PathOf(string trackId) => Path.Combine(Folder, trackId + ".pcm");
+    public string PathOf(string trackId) => Path.Combine(folder, trackId + ".pcm");
 
     /// <summary>Whether a file of this key is stored for the track (its header and length only are checked).</summary>
     public bool Holds(string trackId, ReadOnlySpan<byte> key)
@@ -153,7 +151,7 @@ internal sealed class RenderCache(string folder)
         var keyCopy = key.ToArray();
         try
         {
-            Directory.CreateDirectory(Folder);
+            Directory.CreateDirectory(folder);
             AtomicFile.Write(path, stream => Write(stream, keyCopy, channels, frames, sampleRate, read));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

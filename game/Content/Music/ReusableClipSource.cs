@@ -24,14 +24,11 @@ internal abstract class ReusableClipSource : IClipSource
     }
 
     /// <summary>Makes the clip on this thread unless it is at hand or being made already; then waits for that one.</summary>
-    public AudioClip? Get() => Get(Make);
-
-    /// <summary>As <see cref="Get()"/>, making the clip with <paramref name="make"/> when it has to be made.</summary>
-    protected AudioClip? Get(Func<AudioClip?> make)
+    public AudioClip? Get()
     {
         var running = Claim(out var mine, out var known);
         if (known is not null) return known;
-        return mine is not null ? Run(mine, make) : running!.GetAwaiter().GetResult();
+        return mine is not null ? Run(mine) : running!.GetAwaiter().GetResult();
     }
 
     public Task<AudioClip?> LoadAsync()
@@ -39,7 +36,7 @@ internal abstract class ReusableClipSource : IClipSource
         var running = Claim(out var mine, out var known);
         if (known is not null) return Task.FromResult<AudioClip?>(known);
         if (mine is null) return running!;
-        _ = Task.Run(() => Run(mine, Make));
+        _ = Task.Run(() => Run(mine));
         return mine.Task;
     }
 
@@ -69,9 +66,9 @@ internal abstract class ReusableClipSource : IClipSource
         return known is not null;
     }
 
-    private AudioClip? Run(TaskCompletionSource<AudioClip?> completion, Func<AudioClip?> make)
+    private AudioClip? Run(TaskCompletionSource<AudioClip?> completion)
     {
-        var clip = make();
+        var clip = Make();
         lock (gate)
         {
             if (clip is null) failed = true;
