@@ -16,8 +16,9 @@ namespace Assets.Common.Scripts.Managers;
 /// Plays the music outside the levels on one audio source: random clips of its list, each faded
 /// in; a fade-out when a level starts; the next clip within about a second of the end of one; and
 /// the sound switch of the settings. A stopped player lets go of its clip, which the next start
-/// never resumes (it picks another): when a level starts it chooses that next clip at once, loads
-/// it in the background and holds it through the level, so coming back to the menu loads nothing.
+/// never resumes (it picks another): when a level starts it chooses that next clip at once and
+/// holds it, and <see cref="PrepareNext"/> loads it in the background when the way back to the
+/// menu begins, so the level holds no second song and the menu's start waits for little or nothing.
 /// On a device that plays before clips are in, a clip still loading is started, from silence, only
 /// once it is in: the frame loop never waits for music.
 /// </summary>
@@ -75,9 +76,12 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
 
     /// <summary>
     /// Silences the music and keeps it silent until asked again: with a fade, then a pause, or at
-    /// once; and gets the clip of the next start ready.
+    /// once; and chooses the clip of the next start.
     /// </summary>
     public void Stop(bool instant = false) => Silence(instant, prepareNext: true);
+
+    /// <summary>Starts loading the clip chosen for the next start in the background; nothing when none is chosen or it is in already.</summary>
+    public void PrepareNext() => upcoming?.Preload();
 
     public override void Notify(IHubMessage message)
     {
@@ -203,7 +207,8 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
     }
 
     // The clip is still the one the next choice passes over; with prepareNext the next one is chosen
-    // now and loaded in the background, and held until it starts.
+    // now and held until it starts. It is loaded later (PrepareNext): a song of the player's loaded
+    // now would sit in memory beside the level's own track for the whole level.
     private void LetGoOfClip(bool prepareNext)
     {
         if (audioPlayer.Clip is not null)
@@ -215,7 +220,6 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         if (!prepareNext || upcoming is not null || audioClips is null || audioClips.Count == 0) return;
         upcoming = ChooseClip();
         upcoming?.Hold();
-        upcoming?.Preload();
     }
 
     // The clip chosen to start once it is in is held meanwhile, so one passed over before it starts is let go again.

@@ -61,6 +61,7 @@ public sealed class GameManager : MessagingSubscriber
     private void GoToMainMenu()
     {
         messagingHub.Send(new ChangeCameraMessage(CameraStates.Menu, showTransition: true, transitionSpeed: 0f));
+        if (gameSettings.IsSoundEnabled) audioManager.PrepareNext();
         coroutineFactory.Create()
             .Wait(0.5f)
             .AddAction(() =>

@@ -250,7 +250,7 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void WhenALevelStartsTheNextClipIsLoadedOffThisThreadAndHeldSoTheMenuReturnLoadsNothing()
+    public void WhenALevelStartsTheNextClipIsChosenAndHeldAndTheWayBackLoadsItOffThisThread()
     {
         var loads = new System.Collections.Concurrent.ConcurrentQueue<(string Clip, int Thread)>();
         AudioClip Deferred(string name) => new(name, () =>
@@ -266,6 +266,10 @@ public class AudioManagerTests : IDisposable
         manager.Stop(instant: true);
         var next = manager.Upcoming!;
         Assert.NotSame(menu, next);
+        // Through the level only its own track is in memory: the next menu clip may be a long song too.
+        driver.Step(30);
+        Assert.False(next.IsLoaded, "the next menu clip was loaded while the level plays");
+        manager.PrepareNext();
         Assert.True(SpinWait.SpinUntil(() => next.IsLoaded, TimeSpan.FromSeconds(10)), "the next clip loads in the background");
         // The level plays that very clip and lets go of it: the player's hold keeps it in.
         var level = new GameObject("level").AddComponent(new AudioSource { PlayOnAwake = false });
