@@ -22,7 +22,23 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
 
     // One render of the track at a time, whether for play or for the cache: the second one reads the first one's file.
     private readonly object rendering = new();
+
+    // A player asking for the track stops the fill's render of it: on one core at the lowest priority
+    // that render would keep the player waiting for as long as the machine is busy, so the track is
+    // rendered for play on the usual workers instead.
+    private readonly object fillGate = new();
+    private CancellationTokenSource? fillRender;
+    private int playersAsking;
     private byte[]? key;
+
+    /// <summary>Whether the cache fill is rendering this track now.</summary>
+    internal bool IsFilling
+    {
+        get
+        {
+            lock (fillGate) return fillRender is not null;
+        }
+    }
 
     /// <summary>
     /// Renders the track into the cache unless the cache holds it, with <paramref name="workers"/>;
@@ -51,9 +67,29 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
 
                 if (cancel.IsCancellationRequested) return;
                 beforeRender();
-                using var samples = TrackSynthesizer.RenderSamples(Arranger.Plan(score, sampleRate), workers);
-                if (!cancel.IsCancellationRequested) cache.Store(score.Id, Key(null), samples, sampleRate);
+                using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+                lock (fillGate)
+                {
+                    // A player already waiting renders the track itself once this lock is free.
+                    if (playersAsking > 0) return;
+                    fillRender = stop;
+                }
+
+                try
+                {
+                    var options = new ParallelOptions { MaxDegreeOfParallelism = workers.MaxDegreeOfParallelism, CancellationToken = stop.Token };
+                    using var samples = TrackSynthesizer.RenderSamples(Arranger.Plan(score, sampleRate), options);
+                    if (!stop.IsCancellationRequested) cache.Store(score.Id, Key(null), samples, sampleRate);
+                }
+                finally
+                {
+                    lock (fillGate) fillRender = null;
+                }
             }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopped for a player, who renders and stores the track, or at the end of the session.
         }
         catch (Exception e)
         {
@@ -66,24 +102,23 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
         try
         {
             if (Live() is { } shared) return shared;
-            lock (rendering)
+            lock (fillGate)
             {
-                if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(null)) is { } cached) return Share(cached);
-                lock (playGate) playRenders++;
-                try
+                playersAsking++;
+                if (fillRender is { } filling)
                 {
-                    var plan = Arranger.Plan(score, sampleRate);
-                    var samples = TrackSynthesizer.RenderSamples(plan, RenderWorkers.Options);
-                    cache?.Store(score.Id, Key(plan), samples, sampleRate);
-                    return Share(new AudioClip(score.Title, samples, sampleRate));
+                    filling.Cancel();
+                    Log.Info($"Music: '{score.Title}' is rendered for play; the cache fill's slower render of it stops.");
                 }
-                finally
-                {
-                    lock (playGate)
-                    {
-                        if (--playRenders == 0) Monitor.PulseAll(playGate);
-                    }
-                }
+            }
+
+            try
+            {
+                return MakeForPlay();
+            }
+            finally
+            {
+                lock (fillGate) playersAsking--;
             }
         }
         catch (Exception e)
@@ -91,6 +126,29 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
             // A fault in one track's description must not take the game down; the track just has no clip.
             Log.Error($"Music: the built-in track '{score.Title}' could not be rendered: {e}");
             return null;
+        }
+    }
+
+    private AudioClip MakeForPlay()
+    {
+        lock (rendering)
+        {
+            if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(null)) is { } cached) return Share(cached);
+            lock (playGate) playRenders++;
+            try
+            {
+                var plan = Arranger.Plan(score, sampleRate);
+                var samples = TrackSynthesizer.RenderSamples(plan, RenderWorkers.Options);
+                cache?.Store(score.Id, Key(plan), samples, sampleRate);
+                return Share(new AudioClip(score.Title, samples, sampleRate));
+            }
+            finally
+            {
+                lock (playGate)
+                {
+                    if (--playRenders == 0) Monitor.PulseAll(playGate);
+                }
+            }
         }
     }
 

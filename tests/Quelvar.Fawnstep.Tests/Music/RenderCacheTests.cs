@@ -98,6 +98,29 @@ public sealed class RenderCacheTests
         Assert.All(scores, s => Assert.False(renderer.Source(s.Id).IsReady));
     }
 
+    [Fact]
+    public async Task A_track_the_fill_is_rendering_when_a_player_asks_for_it_is_rendered_for_play_instead()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+        // A whole built-in track: long enough on the fill's one core to be asked for while it renders.
+        var score = Assets.Scripts.Content.Music.BuiltIn.BuiltInTracks.All[0];
+        var renderer = new TrackRenderer([score], folder.Path);
+        var job = (RenderJob)renderer.Source(score.Id);
+
+        var fill = renderer.FillCache(CancellationToken.None);
+        Assert.True(SpinWait.SpinUntil(() => job.IsFilling, TimeSpan.FromMinutes(1)), "the fill never started the render");
+        var clip = renderer.GetClip(score.Id);
+        await fill.WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.NotNull(clip);
+        Assert.Contains(log.Entries, e => e.Message.Contains("the cache fill's slower render of it stops", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(new RenderCache(folder.Path).Holds(score.Id, RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate))));
+        Assert.Equal(clip.AllSamples(), new RenderCache(folder.Path).TryLoad(score.Id, score.Title, RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate)))!.AllSamples());
+    }
+
     private static TrackScore Score(string id = "00000000000000000000000000000e01") => ShortScores.Sustained(id, "Cached");
 
     private static byte[] Flip(byte[] bytes, int at)
