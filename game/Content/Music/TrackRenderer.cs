@@ -28,8 +28,9 @@ internal sealed class TrackRenderer
     public IClipSource Source(string trackId) => jobs[trackId];
 
     // What the last render left behind (tens of megabytes of buffers) is collected before the next one begins, so
-    // the next one reuses that memory; start-up's last collection gives it back to the system.
-    private static void ReturnMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    // the next one reuses that memory; start-up's last collection gives it back to the system. In the
+    // background: a blocking collection would stop the game's frames and the feeding of its music meanwhile.
+    private static void ReturnMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
 
     /// <summary>The clip of a built-in track; null only if its render failed (logged).</summary>
     public AudioClip? GetClip(string trackId) => jobs[trackId].Get();
