@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quelvar.Testing;
 using Xunit.Abstractions;
 
 namespace Fawnstep.Tests;
@@ -25,7 +26,7 @@ public class RealAudioTests
     [SkippableFact]
     public void TheDemoIsHeardInStepWithItsClockSilentWhilePausedAndSurvivesLosingTheSoundServer()
     {
-        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
+        Skip.If(!XDoTool.IsInstalled, "xdotool is not installed.");
         using var display = VirtualDisplay.Acquire(out var noDisplay);
         Skip.If(display is null, noDisplay);
         using var sound = PrivateSoundServer.Start(out var noSound);
@@ -75,7 +76,7 @@ public class RealAudioTests
     [SkippableFact]
     public void WithTheSoundOffNothingIsHeardWhileTheLevelPlaysOn()
     {
-        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
+        Skip.If(!XDoTool.IsInstalled, "xdotool is not installed.");
         using var display = VirtualDisplay.Acquire(out var noDisplay);
         Skip.If(display is null, noDisplay);
         using var sound = PrivateSoundServer.Start(out var noSound);
@@ -267,22 +268,9 @@ public class RealAudioTests
 
     private static void Key(string display, int pid, string key)
     {
-        var window = XDoTool(display, "search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-        XDoTool(display, "windowfocus", "--sync", window);
-        XDoTool(display, "key", "--window", window, key);
-    }
-
-    private static string XDoTool(string display, params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var text = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(10_000), "xdotool hung");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
-        return text;
+        var window = XDoTool.RunOn(display, "search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        XDoTool.RunOn(display, "windowfocus", "--sync", window);
+        XDoTool.RunOn(display, "key", "--window", window, key);
     }
 
     private static long Now() => (long)(Stopwatch.GetTimestamp() * (Second / Stopwatch.Frequency));

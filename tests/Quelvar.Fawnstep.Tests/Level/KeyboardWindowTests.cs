@@ -17,7 +17,7 @@ public sealed class KeyboardWindowTests
     public void HoldingTheRightArrowKeyMovesTheBallRightUntilItIsLetGo()
     {
         var host = window.RequireHost();
-        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed.");
+        Skip.If(!XDoTool.IsInstalled, "xdotool is not installed.");
         using var h = new LevelHarness();
         host.Attach(h.Driver.Engine);
         try
@@ -25,8 +25,7 @@ public sealed class KeyboardWindowTests
             using var input = new RaylibInput(h.Driver.Engine);
             h.Player.GameObject.SetActive(true);
             h.Hub.Send(new ResumeLevelMessage());
-            var id = XDoTool.Run("search", "--sync", "--name", "Fawnstep window tests").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            XDoTool.Run("windowfocus", "--sync", id);
+            XDoTool.FocusWindow("Fawnstep window tests");
 
             XDoTool.Run("keydown", "Right");
             var frames = 0;

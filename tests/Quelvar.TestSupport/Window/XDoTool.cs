@@ -10,10 +10,14 @@ public static class XDoTool
     public static bool IsInstalled => File.Exists(Path);
 
     /// <summary>Runs xdotool with <paramref name="arguments"/> and returns what it printed; a failure or a hang is an error.</summary>
-    public static string Run(params string[] arguments)
+    public static string Run(params string[] arguments) => RunOn(null, arguments);
+
+    /// <summary>As <see cref="Run"/>, on <paramref name="display"/> (such as ":97") when one is given, else on the current display.</summary>
+    public static string RunOn(string? display, params string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        if (display is not null) start.Environment["DISPLAY"] = display;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
         var text = process.StandardOutput.ReadToEnd();
         var errors = process.StandardError.ReadToEnd();
