@@ -26,99 +26,105 @@ public class RealAudioTests
     [SkippableFact]
     public void TheDemoIsHeardInStepWithItsClockSilentWhilePausedAndSurvivesLosingTheSoundServer()
     {
-        Skip.If(!XDoTool.IsInstalled, "xdotool is not installed.");
-        using var display = VirtualDisplay.Acquire(out var noDisplay);
-        Skip.If(display is null, noDisplay);
-        using var sound = PrivateSoundServer.Start(out var noSound);
-        Skip.If(sound is null, noSound);
+        using var rig = Rig.Start("fawnstep-audio-");
+        var (display, sound, work) = (rig.Display, rig.Sound, rig.Work);
+        using var recording = new SinkRecording(sound);
+        var tracePath = Path.Combine(work, "trace.txt");
+        Directory.CreateDirectory(Path.Combine(work, "music"));
+        using var program = StartDemo(work, tracePath, display, sound);
+        var errors = program.StandardError.ReadToEndAsync();
+        var log = program.StandardOutput.ReadToEndAsync();
 
-        var work = Directory.CreateTempSubdirectory("fawnstep-audio-").FullName;
-        try
-        {
-            using var recording = new SinkRecording(sound);
-            var tracePath = Path.Combine(work, "trace.txt");
-            Directory.CreateDirectory(Path.Combine(work, "music"));
-            using var program = StartDemo(work, tracePath, display, sound);
-            var errors = program.StandardError.ReadToEndAsync();
-            var log = program.StandardOutput.ReadToEndAsync();
+        // Three seconds into the level the back key pauses it; the demo resumes a second later.
+        var inLevel = WaitForLevel(tracePath, program, 3.0);
+        Key(display.Name, program.Id, "Escape");
+        var paused = WaitFor(tracePath, program, rows => rows.Any(r => r.Name == "level" && r.T > inLevel.T && !r.Playing));
+        var resumed = WaitFor(tracePath, program, rows => rows.Any(r => r.Name == "level" && r.T > paused && r.Playing && r.Heard));
+        WaitFor(tracePath, program, rows => rows.Any(r => r.Name == "level" && r.T > resumed + 3 * Second && r.Playing));
+        var killedAt = Now();
+        sound.Kill();
 
-            // Three seconds into the level the back key pauses it; the demo resumes a second later.
-            var inLevel = WaitForLevel(tracePath, program, 3.0);
-            Key(display.Name, program.Id, "Escape");
-            var paused = WaitFor(tracePath, program, rows => rows.Any(r => r.Name == "level" && r.T > inLevel.T && !r.Playing));
-            var resumed = WaitFor(tracePath, program, rows => rows.Any(r => r.Name == "level" && r.T > paused && r.Playing && r.Heard));
-            WaitFor(tracePath, program, rows => rows.Any(r => r.Name == "level" && r.T > resumed + 3 * Second && r.Playing));
-            var killedAt = Now();
-            sound.Kill();
+        Assert.True(program.WaitForExit(120_000), "the program did not exit after the sound server was killed");
+        Assert.True(program.ExitCode == 0, $"the program failed: {errors.Result}");
+        var trace = Trace.Read(tracePath);
+        var text = log.Result + errors.Result;
+        output.WriteLine($"trace: {trace.Header}; recorded {recording.Frames / (double)recording.Rate:0.0} s");
+        foreach (var change in trace.Changes()) output.WriteLine($"  {(change.T - trace.Rows[0].T) / Second:0.000} s {change.Name} playing {change.Playing} heard {change.Heard} at {change.Position:0.000} s");
 
-            Assert.True(program.WaitForExit(120_000), "the program did not exit after the sound server was killed");
-            Assert.True(program.ExitCode == 0, $"the program failed: {errors.Result}");
-            var trace = Trace.Read(tracePath);
-            var text = log.Result + errors.Result;
-            output.WriteLine($"trace: {trace.Header}; recorded {recording.Frames / (double)recording.Rate:0.0} s");
-            foreach (var change in trace.Changes()) output.WriteLine($"  {(change.T - trace.Rows[0].T) / Second:0.000} s {change.Name} playing {change.Playing} heard {change.Heard} at {change.Position:0.000} s");
-
-            Assert.Contains("device open", trace.Header);
-            CheckHeard(trace, recording, killedAt);
-            var pauseRow = trace.Rows.First(r => r.Name == "level" && r.T > inLevel.T && !r.Playing);
-            var resumeRow = trace.Rows.First(r => r.Name == "level" && r.T > pauseRow.T && r.Playing);
-            CheckPauseIsSilent(recording, pauseRow.T, resumeRow.T);
-            CheckNoHoles(trace, recording, killedAt);
-            CheckClockMatchesOnsets(trace, recording, killedAt);
-            CheckLossSurvived(trace, text, killedAt);
-        }
-        finally
-        {
-            Directory.Delete(work, recursive: true);
-        }
+        Assert.Contains("device open", trace.Header);
+        CheckHeard(trace, recording, killedAt);
+        var pauseRow = trace.Rows.First(r => r.Name == "level" && r.T > inLevel.T && !r.Playing);
+        var resumeRow = trace.Rows.First(r => r.Name == "level" && r.T > pauseRow.T && r.Playing);
+        CheckPauseIsSilent(recording, pauseRow.T, resumeRow.T);
+        CheckNoHoles(trace, recording, killedAt);
+        CheckClockMatchesOnsets(trace, recording, killedAt);
+        CheckLossSurvived(trace, text, killedAt);
     }
 
     [SkippableFact]
     public void WithTheSoundOffNothingIsHeardWhileTheLevelPlaysOn()
     {
-        Skip.If(!XDoTool.IsInstalled, "xdotool is not installed.");
-        using var display = VirtualDisplay.Acquire(out var noDisplay);
-        Skip.If(display is null, noDisplay);
-        using var sound = PrivateSoundServer.Start(out var noSound);
-        Skip.If(sound is null, noSound);
+        using var rig = Rig.Start("fawnstep-audio-off-");
+        var (display, sound, work) = (rig.Display, rig.Sound, rig.Work);
+        Directory.CreateDirectory(Path.Combine(work, "music"));
+        Directory.CreateDirectory(Path.Combine(work, "data"));
+        File.WriteAllBytes(Path.Combine(work, "data", "settings.data"), new Quelvar.Platform.Nrbf.NrbfObjectSerializer<Assets.Scripts.Models.GameSettings>()
+            .Serialize(new Assets.Scripts.Models.GameSettings { Language = Assets.Common.Scripts.Constants.SystemLanguage.English, IsSoundEnabled = false }));
+        using var recording = new SinkRecording(sound);
+        var tracePath = Path.Combine(work, "trace.txt");
+        using var program = StartDemo(work, tracePath, display, sound);
+        var errors = program.StandardError.ReadToEndAsync();
+        _ = program.StandardOutput.ReadToEndAsync();
 
-        var work = Directory.CreateTempSubdirectory("fawnstep-audio-off-").FullName;
-        try
+        // The level runs on, muted, for four seconds of its clock.
+        WaitFor(tracePath, program, rows => rows.Any(r => r.Name == "level" && r.Playing && r.Position > 4.0));
+        var until = Now();
+        program.Kill(entireProcessTree: true);
+        program.WaitForExit(10_000);
+
+        var trace = Trace.Read(tracePath);
+        Assert.Contains("device open", trace.Header);
+        Assert.DoesNotContain(trace.Rows, r => r.Name == "level" && r.Playing && r.Heard);
+        var to = recording.FrameAt(until);
+        Assert.True(to > recording.Rate * 4, "too little was recorded");
+        var loud = 0;
+        for (var f = 0L; f < to; f++)
         {
-            Directory.CreateDirectory(Path.Combine(work, "music"));
-            Directory.CreateDirectory(Path.Combine(work, "data"));
-            File.WriteAllBytes(Path.Combine(work, "data", "settings.data"), new Quelvar.Platform.Nrbf.NrbfObjectSerializer<Assets.Scripts.Models.GameSettings>()
-                .Serialize(new Assets.Scripts.Models.GameSettings { Language = Assets.Common.Scripts.Constants.SystemLanguage.English, IsSoundEnabled = false }));
-            using var recording = new SinkRecording(sound);
-            var tracePath = Path.Combine(work, "trace.txt");
-            using var program = StartDemo(work, tracePath, display, sound);
-            var errors = program.StandardError.ReadToEndAsync();
-            _ = program.StandardOutput.ReadToEndAsync();
-
-            // The level runs on, muted, for four seconds of its clock.
-            WaitFor(tracePath, program, rows => rows.Any(r => r.Name == "level" && r.Playing && r.Position > 4.0));
-            var until = Now();
-            program.Kill(entireProcessTree: true);
-            program.WaitForExit(10_000);
-
-            var trace = Trace.Read(tracePath);
-            Assert.Contains("device open", trace.Header);
-            Assert.DoesNotContain(trace.Rows, r => r.Name == "level" && r.Playing && r.Heard);
-            var to = recording.FrameAt(until);
-            Assert.True(to > recording.Rate * 4, "too little was recorded");
-            var loud = 0;
-            for (var f = 0L; f < to; f++)
-            {
-                var (l, r) = recording[f];
-                if (l != 0f || r != 0f) loud++;
-            }
-
-            output.WriteLine($"sound off: {to / (double)recording.Rate:0.0} s recorded, {loud} frames not silent; {errors.Result.Length} bytes of errors");
-            Assert.Equal(0, loud);
+            var (l, r) = recording[f];
+            if (l != 0f || r != 0f) loud++;
         }
-        finally
+
+        output.WriteLine($"sound off: {to / (double)recording.Rate:0.0} s recorded, {loud} frames not silent; {errors.Result.Length} bytes of errors");
+        Assert.Equal(0, loud);
+    }
+
+    /// <summary>What each run needs, given back in turn on dispose: a display, a private sound server and a work folder; the test is skipped when one cannot be had.</summary>
+    private sealed class Rig : IDisposable
+    {
+        private Rig(VirtualDisplay display, PrivateSoundServer sound, string work) => (Display, Sound, Work) = (display, sound, work);
+
+        public VirtualDisplay Display { get; }
+
+        public PrivateSoundServer Sound { get; }
+
+        public string Work { get; }
+
+        public static Rig Start(string prefix)
         {
-            Directory.Delete(work, recursive: true);
+            Skip.If(!XDoTool.IsInstalled, "xdotool is not installed.");
+            var display = VirtualDisplay.Acquire(out var noDisplay);
+            Skip.If(display is null, noDisplay);
+            var sound = PrivateSoundServer.Start(out var noSound);
+            if (sound is null) display.Dispose();
+            Skip.If(sound is null, noSound);
+            return new Rig(display, sound, Directory.CreateTempSubdirectory(prefix).FullName);
+        }
+
+        public void Dispose()
+        {
+            Directory.Delete(Work, recursive: true);
+            Sound.Dispose();
+            Display.Dispose();
         }
     }
 
