@@ -56,6 +56,8 @@ public sealed class DemoPlayerComponent : Component
     private MessagingHub? hub;
     private ResourcesContextComponent? resources;
     private PlayerJumpSystem? jumpSystem;
+    private GameSettings? settings;
+    private AudioManager? audioManager;
 
     protected override void Update()
     {
@@ -80,7 +82,7 @@ public sealed class DemoPlayerComponent : Component
         }
 
         shownFor += Time.DeltaTime;
-        if (MenuMusicIsIn()) musicFor += Time.DeltaTime;
+        if (top == UiLayerTypes.MainMenuLayer && MenuMusicIsIn()) musicFor += Time.DeltaTime;
         if (top == UiLayerTypes.LevelUiLayer)
         {
             Steer();
@@ -110,8 +112,14 @@ public sealed class DemoPlayerComponent : Component
     }
 
     // Without a sound device or with the sound off nobody hears it, so the demo does not wait for it.
-    private static bool MenuMusicIsIn() =>
-        AudioDevices.Current.IsSilent || !DiContainer.Resolve<GameSettings>().IsSoundEnabled || DiContainer.Resolve<AudioManager>().Clip is not { IsLoaded: false };
+    private bool MenuMusicIsIn()
+    {
+        if (AudioDevices.Current.IsSilent) return true;
+        settings ??= DiContainer.Resolve<GameSettings>();
+        if (!settings.IsSoundEnabled) return true;
+        audioManager ??= DiContainer.Resolve<AudioManager>();
+        return audioManager.Clip is not { IsLoaded: false };
+    }
 
     /// <summary>Starts a random track, of the preferred ones when there are any, and of those one already rendered; false when the catalogue is empty.</summary>
     private bool PickTrack()

@@ -83,12 +83,13 @@ public sealed class TrackSearch
         }
 
         var result = new StringBuilder(decomposed.Length);
+        Span<char> lower = stackalloc char[2];
         foreach (var rune in decomposed.EnumerateRunes())
         {
             var category = Rune.GetUnicodeCategory(rune);
             if (category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark) continue;
             if (!Rune.IsLetterOrDigit(rune) && category is not (UnicodeCategory.OtherSymbol or UnicodeCategory.MathSymbol)) continue;
-            result.Append(Rune.ToLowerInvariant(rune).ToString());
+            result.Append(lower[..Rune.ToLowerInvariant(rune).EncodeToUtf16(lower)]);
         }
 
         return result.ToString();

@@ -81,16 +81,6 @@ public sealed unsafe class PcmBuffer : IDisposable
         if (Interlocked.Exchange(ref makerReleased, 1) != 0) throw new InvalidOperationException("This sample buffer was disposed or already belongs to a clip.");
     }
 
-    /// <summary>Keeps the frames from <paramref name="startFrame"/> on, <paramref name="frames"/> of them; the rest goes back to the system.</summary>
-    internal void Keep(int startFrame, int frames)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(startFrame);
-        ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(frames, FrameCount - startFrame);
-        if (startFrame > 0) Buffer.MemoryCopy(data + (long)startFrame * Channels, data, (long)frames * Channels * sizeof(short), (long)frames * Channels * sizeof(short));
-        Resize(frames);
-    }
-
     /// <summary>Grows or shrinks the buffer to <paramref name="frames"/>; frames added are silence. Only the maker resizes, before handing it over.</summary>
     internal void Resize(int frames)
     {

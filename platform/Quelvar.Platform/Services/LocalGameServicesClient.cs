@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quelvar.Online.Contract;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Platform.Storage;
 using Quelvar.Platform.Threading;
@@ -14,9 +15,7 @@ namespace Quelvar.Platform.Services;
 public sealed class LocalGameServicesClient : IBackgroundGameServicesClient
 {
     /// <summary>The largest saved-game data accepted, in bytes.</summary>
-    public const int MaxSavedGameBytes = 3 * 1024 * 1024;
-
-    private const int MaxSavedGameNameLength = 100;
+    public const int MaxSavedGameBytes = Limits.MaxSavedGameBytes;
 
     // SQLite's result codes for a damaged database and for a file that is none.
     private const int Corrupt = 11;
@@ -100,7 +99,7 @@ public sealed class LocalGameServicesClient : IBackgroundGameServicesClient
     public void OpenSavedGame(string name, Action<SavedGameRequestStatus, SavedGameMetadata?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (Refusal(IsValidName(name)) is { } refusal)
+        if (Refusal(Limits.IsValidSavedGameName(name)) is { } refusal)
         {
             mainThread.Post(() => callback(refusal, null));
             return;
@@ -183,10 +182,6 @@ public sealed class LocalGameServicesClient : IBackgroundGameServicesClient
         });
         worker.Dispose();
     }
-
-    private static bool IsValidName(string? name) =>
-        !string.IsNullOrEmpty(name) && name.Length <= MaxSavedGameNameLength
-                                    && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~');
 
     private static SavedGameMetadata Metadata(SavedGameRow row, long handle) =>
         new(row.Name, row.PlayedTime, row.ModifiedUtc, handle);
