@@ -15,9 +15,9 @@ internal static class MeshBuilder
     // so a 32-gon, whose outer edge comes no nearer the centre than 0.4976, cuts off nothing visible.
     private const int CircleSegments = 32;
 
-    // A ring that shows its sub-lines keeps a fine edge: the innermost line's glow still shines at
-    // the mesh's inner radius 0.3, so a coarser polygon there would show.
-    private const int SubLineRingSegments = 96;
+    // The ring shader draws on its own annulus (RingBand); any other shader shows this mesh's hard
+    // edges, so they stay fine.
+    private const int RingSegments = 96;
 
     // The tube's lines along its length fall on these segments' edges: fewer would move them.
     private const int TubeSegments = 96;
@@ -26,7 +26,7 @@ internal static class MeshBuilder
     {
         MeshKind.Box => Box(),
         MeshKind.Disc => Annulus(0f, 0.5f, CircleSegments),
-        MeshKind.Ring => Annulus(0.3f, 0.5f, SubLineRingSegments),
+        MeshKind.Ring => Annulus(0.3f, 0.5f, RingSegments),
         MeshKind.Tube => Tube(),
         MeshKind.Sphere => Sphere(24, 48),
         MeshKind.Crystal => Crystal(),
@@ -35,10 +35,10 @@ internal static class MeshBuilder
     };
 
     /// <summary>
-    /// The ring shader's main band (radius 0.44, its halo fading out by 0.38) on a narrower annulus,
-    /// for rings whose inner sub-lines (0.32 to 0.40) are hidden: the pixels inside it would be black.
+    /// The ring shader's annulus: ring.vs places its vertices at the radii each draw's light needs
+    /// (see <see cref="RingExtent"/>), so only their turn (u) and side (v: 0 inner, 1 outer) count.
     /// </summary>
-    public static MeshGeometry RingBand() => Annulus(0.38f, 0.5f, CircleSegments);
+    public static MeshGeometry RingBand() => Annulus(0.3f, 0.5f, RingExtent.Segments);
 
     /// <summary>The point at <paramref name="turn"/> (0 to 1, clockwise from the top) on a circle of <paramref name="radius"/>.</summary>
     public static Vector2 OnCircle(float turn, float radius)

@@ -145,15 +145,9 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
         var program = shaders[material.Shader];
         program.Bind(material, renderer.Properties);
         var world = renderer.Transform.LocalToWorldMatrix;
-        var mesh = renderer.Mesh == MeshKind.Ring && material.Shader == ShaderKind.Ring && !ShowsSubLines(material, renderer.Properties)
-            ? meshes.RingBand
-            : meshes[renderer.Mesh];
+        var mesh = renderer.Mesh == MeshKind.Ring && material.Shader == ShaderKind.Ring ? meshes.RingBand : meshes[renderer.Mesh];
         Rl.DrawMesh(mesh, program.RaylibMaterial, CoordinateSpace.ModelMatrix(world));
     }
-
-    // The ring shader reveals its inner sub-lines as _InactiveOpacity drops below 1.
-    private static bool ShowsSubLines(Quelvar.Platform.Rendering.Material material, MaterialPropertyBlock block) =>
-        (block.TryGetFloat("_InactiveOpacity", out var opacity) || material.TryGetFloat("_InactiveOpacity", out opacity)) && opacity < 1f;
 
     private void DrawParticles(Camera3D camera)
     {

@@ -18,6 +18,7 @@ internal sealed class ShaderProgram : IDisposable
     private readonly int[] locations;
     private readonly int viewPosLocation;
     private readonly int fillEndLocation;
+    private readonly RingBandUniforms? ringBand;
 
     public ShaderProgram(ShaderKind kind, Shader shader, ShaderProperty[] properties)
     {
@@ -28,6 +29,7 @@ internal sealed class ShaderProgram : IDisposable
         for (var i = 0; i < properties.Length; i++) locations[i] = Rl.GetShaderLocation(shader, properties[i].Name);
         viewPosLocation = Rl.GetShaderLocation(shader, "viewPos");
         fillEndLocation = Rl.GetShaderLocation(shader, "fillEnd");
+        if (Rl.GetShaderLocation(shader, "bandLit") >= 0) ringBand = new RingBandUniforms(shader, properties);
         var material = Rl.LoadMaterialDefault();
         material.Shader = shader;
         RaylibMaterial = material;
@@ -58,16 +60,21 @@ internal sealed class ShaderProgram : IDisposable
                     color = property.IsMainColor ? material.BaseColor : property.DefaultColor;
                 }
 
-                Rl.SetShaderValue(Shader, location, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
+                var value = new Vector4(color.R, color.G, color.B, color.A);
+                Rl.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
+                ringBand?.Take(i, value);
             }
             else
             {
                 if (!block.TryGetFloat(property.Name, out var value) && !material.TryGetFloat(property.Name, out value)) value = property.DefaultFloat;
                 Rl.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+                ringBand?.Take(i, new Vector4(value));
                 // Where the lit arc ends, worked out once per draw: per pixel it would be an arc tangent.
                 if (fillEndLocation >= 0 && property.Name == "_Fill") Rl.SetShaderValue(Shader, fillEndLocation, FillEnd(value), ShaderUniformDataType.Vec2);
             }
         }
+
+        ringBand?.Set(Shader);
     }
 
     /// <summary>The unit vector at <paramref name="fill"/> of a turn clockwise from the top, in the mesh's own axes.</summary>

@@ -1,6 +1,6 @@
 #version 330
 
-// A neon ring on the annulus mesh (radius 0.3 to 0.5, or 0.38 to 0.5 while the sub-lines are hidden). The band near the outer edge is lit
+// A neon ring on an annulus that ring.vs sizes to where this light shows. The band near the outer edge is lit
 // clockwise from the top over the fraction _Fill of the turn, and dim elsewhere; a soft halo
 // around it gives the glow. _InactiveOpacity below 1 reveals three inner sub-lines (fully at
 // 0.985), whose brightness and width _Glow1, _Glow2 and _Glow3 raise above their resting 1.
