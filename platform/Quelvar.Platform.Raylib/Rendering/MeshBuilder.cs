@@ -19,8 +19,14 @@ internal static class MeshBuilder
     // edges, so they stay fine.
     private const int RingSegments = 96;
 
-    // The tube's lines along its length fall on these segments' edges: fewer would move them.
+    // The tube's lines along its length fall on these segments' edges: fewer would move them. Along
+    // its length one segment is exact (the shader works from interpolated position and v, both
+    // linear along a flat face), and every triangle a software renderer bins costs it time.
     private const int TubeSegments = 96;
+
+    // The ball is lit per pixel from interpolated normals, so only its outline shows the polygon:
+    // 11.25-degree steps keep it within a quarter pixel of the circle up to 100 pixels across.
+    private const int SphereRings = 16;
 
     public static MeshGeometry Build(MeshKind kind) => kind switch
     {
@@ -28,7 +34,7 @@ internal static class MeshBuilder
         MeshKind.Disc => Annulus(0f, 0.5f, CircleSegments),
         MeshKind.Ring => Annulus(0.3f, 0.5f, RingSegments),
         MeshKind.Tube => Tube(),
-        MeshKind.Sphere => Sphere(24, 48),
+        MeshKind.Sphere => Sphere(SphereRings, SphereRings * 2),
         MeshKind.Crystal => Crystal(),
         MeshKind.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "There is no built-in mesh of this kind."),
@@ -85,11 +91,10 @@ internal static class MeshBuilder
 
     private static MeshGeometry Tube()
     {
-        const int rings = 16;
         var mesh = new MeshGeometry();
-        for (var j = 0; j <= rings; j++)
+        for (var j = 0; j <= 1; j++)
         {
-            var v = (float)j / rings;
+            var v = j;
             for (var i = 0; i <= TubeSegments; i++)
             {
                 var turn = (float)i / TubeSegments;
