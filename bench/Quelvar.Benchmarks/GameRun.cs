@@ -10,7 +10,8 @@ namespace Quelvar.Benchmarks;
 /// <summary>
 /// The whole game headless with the demo player at 60 frames a second of game time: after a
 /// minute's warm-up, the bytes allocated per second of play, the garbage collections by
-/// generation and the frame times over the measured stretch.
+/// generation and the frame times over the measured stretch; the resident memory at the end and
+/// at its peak over the whole run.
 /// </summary>
 internal static class GameRun
 {
@@ -18,8 +19,8 @@ internal static class GameRun
 
     public static void Measure(double minutes)
     {
-        var data = Directory.CreateTempSubdirectory("fawnstep-bench-").FullName;
-        using var context = new EngineContext { LogSink = new MemoryLogSink(), DataFolder = data };
+        using var data = new BenchData("fawnstep-bench-");
+        using var context = new EngineContext { LogSink = new MemoryLogSink(), DataFolder = data.Path };
         var driver = new HeadlessDriver(Frame, throwOnErrors: false);
         _ = new ScriptedInput(driver.Engine) { ScreenSize = new System.Numerics.Vector2(1080f, 1920f) };
         var game = FawnstepGame.Create(driver.Engine, new FawnstepGameOptions { SkipUserMusic = true, Demo = true, AnswerServicesNextFrame = true, RenderMusicAhead = true });
@@ -51,8 +52,9 @@ internal static class GameRun
         Console.WriteLine(string.Create(c, $"allocated: {allocated / seconds:0} bytes per second ({allocated} bytes in all)"));
         Console.WriteLine($"collections: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}");
         Console.WriteLine(string.Create(c, $"frame time: median {times[frames / 2]:0.0} us, p99 {times[(int)(frames * 0.99)]:0.0} us, max {times[^1]:0.0} us"));
+        var process = Process.GetCurrentProcess();
+        Console.WriteLine(string.Create(c, $"resident: {process.WorkingSet64 / 1048576.0:0} MiB at the end, peak {process.PeakWorkingSet64 / 1048576.0:0} MiB (warm-up and start-up work included)"));
         game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
         game.Services.Dispose();
-        Directory.Delete(data, recursive: true);
     }
 }

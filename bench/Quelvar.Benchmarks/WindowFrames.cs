@@ -32,10 +32,10 @@ internal static class WindowFrames
     public static void Measure(int levels, string? musicFolder)
     {
         var c = CultureInfo.InvariantCulture;
-        var data = Directory.CreateTempSubdirectory("fawnstep-window-frames-").FullName;
+        using var data = new BenchData("fawnstep-window-frames-");
         using var host = new RaylibHost(new WindowOptions());
         using var fonts = UiFonts.FromLibrary(host.Fonts);
-        using var context = new EngineContext { DataFolder = data, TextMeasurer = fonts };
+        using var context = new EngineContext { DataFolder = data.Path, TextMeasurer = fonts };
         var engine = new Engine(new StopwatchClock());
         host.Attach(engine);
         using var input = new RaylibInput(engine);
@@ -139,7 +139,6 @@ internal static class WindowFrames
         Console.WriteLine($"collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
         game.Services.WaitForPendingWork(TimeSpan.FromSeconds(10));
         game.Services.Dispose();
-        Directory.Delete(data, recursive: true);
     }
 
     /// <summary>Screen changes and level starts, in the order they came, for the frame loop to pick up.</summary>

@@ -91,10 +91,14 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         else Silence(true, prepareNext: false);
     }
 
-    /// <summary>About once a second: moves on to another clip when the last one has ended.</summary>
+    /// <summary>
+    /// About once a second: moves on to another clip when the last one has ended. A clip chosen and
+    /// still loading has not ended: choosing again would start loading (rendering) a second song
+    /// beside it every second until the first is in.
+    /// </summary>
     public void TickWithInterval()
     {
-        if (!audioPlayer.IsPlaying && DiContainer.Resolve<BaseGameSettings>().IsSoundEnabled && !stopped) PlayRandom();
+        if (!audioPlayer.IsPlaying && starting is null && DiContainer.Resolve<BaseGameSettings>().IsSoundEnabled && !stopped) PlayRandom();
     }
 
     private void Silence(bool instant, bool prepareNext)

@@ -47,8 +47,13 @@ public sealed class StartupManagerComponent : BaseStartupManager
     /// <summary>True once the main menu has opened and the splash has started to fade.</summary>
     public bool IsStarted { get; private set; }
 
-    /// <summary>Background work started once the menu music is in, before start-up's compacting collection (the game fills its render cache here).</summary>
+    /// <summary>Background work started a while after the menu music is in, before start-up's last compacting collection (the game fills its render cache here).</summary>
     public Func<Task>? BackgroundWork { get; set; }
+
+    private const long WorthCompacting = 32L << 20;
+
+    /// <summary>How long after the menu music is in the background work begins: the first menu's screen changes are over by then.</summary>
+    public static readonly TimeSpan BackgroundWorkDelay = TimeSpan.FromSeconds(3);
 
     /// <summary>Completes when the background work of start-up is done and the heap has been compacted.</summary>
     public Task WhenStartupWorkDone => startupWorkDone.Task;
@@ -196,19 +201,33 @@ public sealed class StartupManagerComponent : BaseStartupManager
     /// <summary>
     /// Once the menu music is in and the background work done, collects and compacts the heap:
     /// start-up and the renders leave large dead buffers behind that steady play, which allocates
-    /// next to nothing, never collects.
+    /// next to nothing, never collects. With background work, the heap is compacted once before it
+    /// too when the menu track was rendered (a first run), and the work waits <see cref="BackgroundWorkDelay"/>:
+    /// the first menu then holds neither what that render left nor the work's own memory.
     /// </summary>
     private void CompactAfter(Task work)
     {
         var background = BackgroundWork;
-        work.ContinueWith(_ => background?.Invoke() ?? Task.CompletedTask, TaskScheduler.Default).Unwrap().ContinueWith(_ =>
+        work.ContinueWith(_ =>
         {
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            // Aggressive also gives the freed regions back to the system, which steady play, with no collections, never would.
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (background is null) return Task.CompletedTask;
+            // Only after a render of the menu track: a read from the cache leaves next to nothing, not worth stopping the game for.
+            if (GC.GetTotalMemory(false) > WorthCompacting) Compact();
+            return Task.Delay(BackgroundWorkDelay).ContinueWith(_ => background(), TaskScheduler.Default).Unwrap();
+        }, TaskScheduler.Default).Unwrap().ContinueWith(_ =>
+        {
+            Compact();
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up done: {GC.GetTotalMemory(false) / 1048576.0:0} MB of objects in use."));
             startupWorkDone.SetResult();
         }, TaskScheduler.Default);
+    }
+
+    // On a worker of normal priority: the game's threads stop while it runs, so it must not wait for a core meanwhile.
+    private static void Compact()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        // Aggressive also gives the freed regions back to the system, which steady play, with no collections, never would.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private static T FindSingle<T>() where T : class =>

@@ -139,20 +139,24 @@ internal sealed class RenderCache(string folder)
     /// whole; a folder that cannot be written is logged once and the game goes on without the cache.
     /// </summary>
     public void Store(string trackId, ReadOnlySpan<byte> key, AudioClip clip) =>
-        Store(trackId, key, clip.Channels, clip.FrameCount, clip.SampleRate, clip.GetData);
+        Store(trackId, key, clip.Channels, clip.FrameCount, clip.SampleRate, Chunked(clip.Channels, clip.FrameCount, clip.GetData));
 
     /// <summary>As <see cref="Store(string, ReadOnlySpan{byte}, AudioClip)"/>, the samples of a render not made into a clip.</summary>
     public void Store(string trackId, ReadOnlySpan<byte> key, PcmBuffer samples, int sampleRate) =>
-        Store(trackId, key, samples.Channels, samples.FrameCount, sampleRate, (span, start) => samples.GetSpan(start, span.Length / samples.Channels).CopyTo(span));
+        Store(trackId, key, samples.Channels, samples.FrameCount, sampleRate, sink => sink(samples.GetSpan(0, samples.FrameCount)));
 
-    private void Store(string trackId, ReadOnlySpan<byte> key, int channels, int frames, int sampleRate, SampleReader read)
+    /// <summary>
+    /// As <see cref="Store(string, ReadOnlySpan{byte}, AudioClip)"/>, the samples written as they are made: <paramref name="make"/>
+    /// hands every one of the <paramref name="frames"/> to its sink, in order. Nothing is stored if it throws.
+    /// </summary>
+    public void Store(string trackId, ReadOnlySpan<byte> key, int channels, int frames, int sampleRate, Action<SampleSink> make)
     {
         var path = PathOf(trackId);
         var keyCopy = key.ToArray();
         try
         {
             Directory.CreateDirectory(folder);
-            AtomicFile.Write(path, stream => Write(stream, keyCopy, channels, frames, sampleRate, read));
+            AtomicFile.Write(path, stream => Write(stream, keyCopy, channels, frames, sampleRate, make));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -160,7 +164,25 @@ internal sealed class RenderCache(string folder)
         }
     }
 
-    private static void Write(Stream stream, byte[] key, int channels, int frames, int sampleRate, SampleReader read)
+    private static Action<SampleSink> Chunked(int channels, int frames, SampleReader read) => sink =>
+    {
+        var chunk = ArrayPool<short>.Shared.Rent(ChunkFrames * channels);
+        try
+        {
+            for (var done = 0; done < frames; done += ChunkFrames)
+            {
+                var samples = chunk.AsSpan(0, Math.Min(ChunkFrames, frames - done) * channels);
+                read(samples, done);
+                sink(samples);
+            }
+        }
+        finally
+        {
+            ArrayPool<short>.Shared.Return(chunk);
+        }
+    };
+
+    private static void Write(Stream stream, byte[] key, int channels, int frames, int sampleRate, Action<SampleSink> make)
     {
         Span<byte> header = stackalloc byte[HeaderSize];
         Magic.CopyTo(header);
@@ -171,27 +193,39 @@ internal sealed class RenderCache(string folder)
         key.CopyTo(header[32..]);
         stream.Write(header);
         var sum = new Checksum();
-        var chunk = ArrayPool<short>.Shared.Rent(ChunkFrames * channels);
-        try
+        var written = 0L;
+        make(samples =>
         {
-            for (var done = 0; done < frames; done += ChunkFrames)
-            {
-                var samples = chunk.AsSpan(0, Math.Min(ChunkFrames, frames - done) * channels);
-                read(samples, done);
-                sum.Add(samples);
-                if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
-                stream.Write(MemoryMarshal.AsBytes(samples));
-            }
-        }
-        finally
-        {
-            ArrayPool<short>.Shared.Return(chunk);
-        }
+            sum.Add(samples);
+            written += samples.Length;
+            WriteLittleEndian(stream, samples);
+        });
+        if (written != (long)frames * channels) throw new InvalidOperationException($"the render made {written} samples, not {(long)frames * channels}");
 
         // The checksum, known only now, goes into its place in the header.
         BinaryPrimitives.WriteUInt64LittleEndian(header, sum.Value);
         stream.Position = ChecksumOffset;
         stream.Write(header[..8]);
+    }
+
+    private static void WriteLittleEndian(Stream stream, ReadOnlySpan<short> samples)
+    {
+        if (BitConverter.IsLittleEndian)
+        {
+            stream.Write(MemoryMarshal.AsBytes(samples));
+            return;
+        }
+
+        var swapped = ArrayPool<short>.Shared.Rent(samples.Length);
+        try
+        {
+            BinaryPrimitives.ReverseEndianness(samples, swapped);
+            stream.Write(MemoryMarshal.AsBytes(swapped.AsSpan(0, samples.Length)));
+        }
+        finally
+        {
+            ArrayPool<short>.Shared.Return(swapped);
+        }
     }
 
     private static bool ReadHeader(FileStream file, ReadOnlySpan<byte> key, out int channels, out int rate, out int frames, out ulong checksum)

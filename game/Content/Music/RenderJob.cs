@@ -16,18 +16,16 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
 {
     private static readonly ConditionalWeakTable<TrackScore, WeakReference<AudioClip>> live = new();
 
-    // Renders for play under way in the process (under playGate): the cache fill does not start one of its own meanwhile.
+    // Under playGate: the renders for play under way in the process, and the cache fill's render, which gives way to every one
+    // of them: the memory and the cores of two renders at once, one of them not wanted now, would be the first run's peak.
     private static readonly object playGate = new();
     private static int playRenders;
+    private static (RenderJob Job, CancellationTokenSource Stop)? fillRender;
 
     // One render of the track at a time, whether for play or for the cache: the second one reads the first one's file.
     private readonly object rendering = new();
 
-    // A player asking for the track stops the fill's render of it: on one core at the lowest priority
-    // that render would keep the player waiting for as long as the machine is busy, so the track is
-    // rendered for play on the usual workers instead.
-    private readonly object fillGate = new();
-    private CancellationTokenSource? fillRender;
+    // Players asking for this track (under playGate): the fill does not begin a render of it meanwhile.
     private int playersAsking;
     private byte[]? key;
 
@@ -36,64 +34,79 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
     {
         get
         {
-            lock (fillGate) return fillRender is not null;
+            lock (playGate) return fillRender?.Job == this;
         }
     }
 
     /// <summary>
-    /// Renders the track into the cache unless the cache holds it, with <paramref name="workers"/>;
-    /// its samples are freed as soon as they are stored; <paramref name="beforeRender"/> runs first. After
-    /// <paramref name="cancel"/>, nothing is rendered.
+    /// Renders the track into the cache unless the cache holds it, with <paramref name="workers"/>,
+    /// once no track is being rendered for play, writing the samples as they are made;
+    /// <paramref name="beforeRender"/> runs first.
+    /// False when it gave way to a render for play before it was done: the track is still to be
+    /// stored, and the fill asks again. After <paramref name="cancel"/>, nothing is rendered or stored.
     /// </summary>
-    public void FillCache(ParallelOptions workers, Action beforeRender, CancellationToken cancel)
+    public bool FillCache(ParallelOptions workers, Action beforeRender, CancellationToken cancel)
     {
-        if (cache is null) return;
+        if (cache is null) return true;
         try
         {
+            lock (playGate)
+            {
+                while (playRenders > 0 && !cancel.IsCancellationRequested) Monitor.Wait(playGate, 100);
+            }
+
             lock (rendering)
             {
-                if (cancel.IsCancellationRequested || cache.Holds(score.Id, Key(null))) return;
+                if (cancel.IsCancellationRequested || cache.Holds(score.Id, Key(null))) return true;
                 if (Live() is { } clip)
                 {
                     cache.Store(score.Id, Key(null), clip);
-                    return;
+                    return true;
                 }
 
-                // The fill never adds its render's memory and its core to one that a player is waiting for.
+                using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
                 lock (playGate)
                 {
-                    while (playRenders > 0 && !cancel.IsCancellationRequested) Monitor.Wait(playGate, 100);
+                    // A player already waiting for this track renders it itself once this lock is free.
+                    if (playersAsking > 0) return true;
+                    if (playRenders > 0) return false;
+                    fillRender = (this, stop);
                 }
 
-                if (cancel.IsCancellationRequested) return;
                 beforeRender();
-                using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-                lock (fillGate)
-                {
-                    // A player already waiting renders the track itself once this lock is free.
-                    if (playersAsking > 0) return;
-                    fillRender = stop;
-                }
 
                 try
                 {
                     var options = new ParallelOptions { MaxDegreeOfParallelism = workers.MaxDegreeOfParallelism, CancellationToken = stop.Token };
-                    using var samples = TrackSynthesizer.RenderSamples(Arranger.Plan(score, sampleRate), options);
-                    if (!stop.IsCancellationRequested) cache.Store(score.Id, Key(null), samples, sampleRate);
+                    var plan = Arranger.Plan(score, sampleRate);
+                    // Straight into the file: the fill holds neither the mix nor the clip.
+                    cache.Store(score.Id, Key(plan), 2, plan.LoopLength, sampleRate, sink =>
+                    {
+                        TrackSynthesizer.RenderInTwoPasses(plan, options, sink);
+                        // A render finished after the end of the session is not stored.
+                        cancel.ThrowIfCancellationRequested();
+                    });
+                    return true;
+                }
+                catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+                {
+                    return false;
                 }
                 finally
                 {
-                    lock (fillGate) fillRender = null;
+                    lock (playGate) fillRender = null;
                 }
             }
         }
         catch (OperationCanceledException)
         {
-            // Stopped for a player, who renders and stores the track, or at the end of the session.
+            // The end of the session.
+            return true;
         }
         catch (Exception e)
         {
             Log.Error($"Music: the built-in track '{score.Title}' could not be rendered: {e}");
+            return true;
         }
     }
 
@@ -102,12 +115,14 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
         try
         {
             if (Live() is { } shared) return shared;
-            lock (fillGate)
+            lock (playGate)
             {
                 playersAsking++;
-                if (fillRender is { } filling)
+                // On one core at the lowest priority the fill's render of this track would keep the player
+                // waiting for as long as the machine is busy: the track is rendered for play on the usual workers instead.
+                if (fillRender is { } filling && filling.Job == this)
                 {
-                    filling.Cancel();
+                    filling.Stop.Cancel();
                     Log.Info($"Music: '{score.Title}' is rendered for play; the cache fill's slower render of it stops.");
                 }
             }
@@ -118,7 +133,7 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
             }
             finally
             {
-                lock (fillGate) playersAsking--;
+                lock (playGate) playersAsking--;
             }
         }
         catch (Exception e)
@@ -134,7 +149,16 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
         lock (rendering)
         {
             if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(null)) is { } cached) return Share(cached);
-            lock (playGate) playRenders++;
+            lock (playGate)
+            {
+                playRenders++;
+                if (fillRender is { } filling)
+                {
+                    filling.Stop.Cancel();
+                    Log.Info($"Music: '{score.Title}' is rendered for play; the cache fill's render of '{filling.Job.Title}' stops and is done again later.");
+                }
+            }
+
             try
             {
                 var plan = Arranger.Plan(score, sampleRate);
@@ -151,6 +175,8 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
             }
         }
     }
+
+    private string Title => score.Title;
 
     // Planning a track takes a moment, so the key is worked out once.
     private byte[] Key(RenderPlan? plan) => key ??= RenderCache.KeyOf(plan ?? Arranger.Plan(score, sampleRate));

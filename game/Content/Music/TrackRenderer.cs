@@ -27,9 +27,9 @@ internal sealed class TrackRenderer
 
     public IClipSource Source(string trackId) => jobs[trackId];
 
-    // What the last render left behind (tens of megabytes of buffers) is collected before the next one begins, so
-    // the next one reuses that memory; start-up's last collection gives it back to the system. In the
-    // background: a blocking collection would stop the game's frames and the feeding of its music meanwhile.
+    // What a render leaves besides its buffers (voices, drum hits, the room's lines: some megabytes) is collected before the
+    // next one begins, so that one reuses that memory. In the background: a blocking collection would stop the game's frames
+    // and the feeding of its music meanwhile, and the fill's low priority would draw that out on a busy machine.
     private static void ReturnMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
 
     /// <summary>The clip of a built-in track; null only if its render failed (logged).</summary>
@@ -37,8 +37,11 @@ internal sealed class TrackRenderer
 
     /// <summary>
     /// Renders every track the cache does not hold yet into it, one after another, on a single
-    /// low-priority thread, so later play only reads renders back; completes when all are stored,
-    /// or after the track under way once <paramref name="cancel"/> is set.
+    /// low-priority thread, so later play only reads renders back; a render for play stops the
+    /// one under way, which is done again once that is over. The render buffers are kept from one
+    /// render to the next meanwhile, so the fill costs the memory of its largest render, not a heap
+    /// of renders waiting for a collection. Completes when all are stored, or once
+    /// <paramref name="cancel"/> is set.
     /// </summary>
     public Task FillCache(CancellationToken cancel)
     {
@@ -46,10 +49,15 @@ internal sealed class TrackRenderer
         var thread = new Thread(() =>
         {
             BackgroundPriority.LowerCurrentThread();
-            foreach (var job in jobs.Values)
+            using (RenderBuffers.Keep())
             {
-                if (cancel.IsCancellationRequested) break;
-                job.FillCache(fillWorkers, ReturnMemory, cancel);
+                foreach (var job in jobs.Values)
+                {
+                    // A job that gave way is asked again, and waits for the render for play to end.
+                    while (!cancel.IsCancellationRequested && !job.FillCache(fillWorkers, ReturnMemory, cancel))
+                    {
+                    }
+                }
             }
 
             done.SetResult();

@@ -317,6 +317,37 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheTickLeavesAClipStillLoadingChosenAndLoadsNoOther()
+    {
+        AudioDevices.Current = new HeadlessAudioDevice { StartsBeforeClipsLoad = true };
+        using var gate = new ManualResetEventSlim();
+        var loads = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        AudioClip Slow(string name) => new(name, () =>
+        {
+            loads.Enqueue(name);
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return Clip(name, 4f);
+        });
+        var clips = new[] { Slow("a"), Slow("b"), Slow("c") };
+        var manager = Manager(clips);
+
+        manager.Play();
+        var chosen = manager.Clip;
+        for (var tick = 0; tick < 5; tick++)
+        {
+            driver.Step(20);
+            manager.TickWithInterval();
+        }
+
+        Assert.Same(chosen, manager.Clip);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => chosen!.IsLoaded, TimeSpan.FromSeconds(10)));
+        driver.Step(2);
+        Assert.Same(chosen, player.Clip);
+        Assert.Equal([chosen!.Name], loads);
+    }
+
+    [Fact]
     public void AClipChosenWhileItLoadsAndPassedOverBeforeItStartsIsLetGo()
     {
         AudioDevices.Current = new HeadlessAudioDevice { StartsBeforeClipsLoad = true };

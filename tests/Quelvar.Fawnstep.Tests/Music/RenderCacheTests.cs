@@ -121,6 +121,33 @@ public sealed class RenderCacheTests
         Assert.Equal(clip.AllSamples(), new RenderCache(folder.Path).TryLoad(score.Id, score.Title, RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate)))!.AllSamples());
     }
 
+    [Fact]
+    public async Task The_fill_gives_way_to_a_render_for_play_of_another_track_and_stores_its_own_later()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+        // Whole built-in tracks, long enough on the fill's one core for the other to be asked for meanwhile;
+        // copies, so no clip another test still holds stands in for a render.
+        var filled = Assets.Scripts.Content.Music.BuiltIn.BuiltInTracks.All[2] with { };
+        var played = Assets.Scripts.Content.Music.BuiltIn.BuiltInTracks.All[3] with { };
+        var renderer = new TrackRenderer([filled, played], folder.Path);
+        var job = (RenderJob)renderer.Source(filled.Id);
+
+        var fill = renderer.FillCache(CancellationToken.None);
+        Assert.True(SpinWait.SpinUntil(() => job.IsFilling, TimeSpan.FromMinutes(1)), "the fill never started the render");
+        var clip = renderer.GetClip(played.Id);
+        await fill.WaitAsync(TimeSpan.FromMinutes(2));
+
+        Assert.NotNull(clip);
+        Assert.Contains(log.Entries, e => e.Message.Contains($"the cache fill's render of '{filled.Title}' stops and is done again later", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        var key = RenderCache.KeyOf(Arranger.Plan(filled, TrackRenderer.SampleRate));
+        var stored = new RenderCache(folder.Path).TryLoad(filled.Id, filled.Title, key);
+        Assert.NotNull(stored);
+        Assert.Equal(TrackSynthesizer.Render(Arranger.Plan(filled, TrackRenderer.SampleRate)).AllSamples(), stored.AllSamples());
+    }
+
     private static TrackScore Score(string id = "00000000000000000000000000000e01") => ShortScores.Sustained(id, "Cached");
 
     private static byte[] Flip(byte[] bytes, int at)

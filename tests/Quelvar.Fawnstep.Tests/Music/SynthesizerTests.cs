@@ -36,6 +36,21 @@ public sealed class SynthesizerTests
         Assert.True(first.AllSamples().Max(MathF.Abs) < 1);
     }
 
+    [Theory]
+    [InlineData("fixture")]
+    [InlineData("built-in, with ducking")]
+    public void Mixing_in_two_passes_writes_the_samples_of_one(string score)
+    {
+        var plan = Arranger.Plan(score == "fixture" ? ShortScores.Sustained() : Assets.Scripts.Content.Music.BuiltIn.HoneyStatic.Create(), 44100);
+
+        using var once = TrackSynthesizer.RenderSamples(plan, RenderWorkers.Options);
+        var twice = new List<short>();
+        TrackSynthesizer.RenderInTwoPasses(plan, RenderWorkers.Options, block => twice.AddRange(block));
+
+        Assert.Equal(once.FrameCount * 2, twice.Count);
+        Assert.True(once.GetSpan(0, once.FrameCount).SequenceEqual(twice.ToArray()), "the two renders differ");
+    }
+
     [Fact]
     public void A_repeated_note_is_synthesised_once_and_replayed_at_its_own_loudness()
     {

@@ -1,9 +1,10 @@
 namespace Assets.Scripts.Content.Music.Synthesis;
 
 /// <summary>
-/// A render's whole mix, kept in blocks of <see cref="BlockSize"/> floats lent by the render's
-/// buffers: small arrays that the next render reuses, where one array the length of the track
-/// would be a fresh large object every time.
+/// A render's whole mix, kept in blocks of <see cref="BlockSize"/> floats: small arrays, where one
+/// array the length of the track would be a large object. They are the render's own, not lent by
+/// its buffers: kept there for reuse, they would hold a whole mix's memory through renders that,
+/// mixing in two passes, need none.
 /// </summary>
 internal sealed class BlockedSamples
 {
@@ -11,11 +12,11 @@ internal sealed class BlockedSamples
     public const int BlockSize = RenderedNote.BlockSize;
     private const int Shift = 12;
 
-    public BlockedSamples(int length, RenderBuffers buffers)
+    public BlockedSamples(int length)
     {
         Length = length;
         Blocks = new float[(length + BlockSize - 1) / BlockSize][];
-        for (var b = 0; b < Blocks.Length; b++) Blocks[b] = buffers.Rent(BlockSize);
+        for (var b = 0; b < Blocks.Length; b++) Blocks[b] = new float[BlockSize];
     }
 
     public int Length { get; }

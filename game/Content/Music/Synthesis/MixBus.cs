@@ -52,8 +52,42 @@ internal sealed class MixBus(int blockSize, RenderBuffers buffers)
         for (var i = Math.Max(0, -start); i < count; i++)
         {
             var t = start + i;
-            output[2 * t] = left[i] + roomLeft[i] * roomLevel + echoLeft[i];
-            output[2 * t + 1] = right[i] + roomRight[i] * roomLevel + echoRight[i];
+            output[2 * t] = Left(i, roomLevel);
+            output[2 * t + 1] = Right(i, roomLevel);
         }
     }
+
+    /// <summary>
+    /// As the other <see cref="WriteTo(BlockedSamples, int, int, float)"/>, the samples as stored (see <see cref="TrackSynthesizer.Quantize"/>),
+    /// from the start of <paramref name="target"/>; returns how many it wrote.
+    /// </summary>
+    public int WriteTo(Span<short> target, int start, int count, float roomLevel, float? gain)
+    {
+        var first = Math.Max(0, -start);
+        for (var i = first; i < count; i++)
+        {
+            target[2 * (i - first)] = TrackSynthesizer.Quantize(Left(i, roomLevel), gain);
+            target[2 * (i - first) + 1] = TrackSynthesizer.Quantize(Right(i, roomLevel), gain);
+        }
+
+        return 2 * Math.Max(0, count - first);
+    }
+
+    /// <summary><paramref name="sum"/> plus the squares of what <see cref="WriteTo(BlockedSamples, int, int, float)"/> would write, added in its order.</summary>
+    public double AddSquares(double sum, int start, int count, float roomLevel)
+    {
+        for (var i = Math.Max(0, -start); i < count; i++)
+        {
+            var left = Left(i, roomLevel);
+            var right = Right(i, roomLevel);
+            sum += left * (double)left;
+            sum += right * (double)right;
+        }
+
+        return sum;
+    }
+
+    private float Left(int i, float roomLevel) => left[i] + roomLeft[i] * roomLevel + echoLeft[i];
+
+    private float Right(int i, float roomLevel) => right[i] + roomRight[i] * roomLevel + echoRight[i];
 }

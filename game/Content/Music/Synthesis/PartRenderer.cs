@@ -29,6 +29,13 @@ internal sealed class PartRenderer
 
     public float[] Right { get; }
 
+    /// <summary>Back to the first note, for the mix to run again; the synthesised notes are kept.</summary>
+    public void Rewind()
+    {
+        next = 0;
+        voices.Clear();
+    }
+
     /// <summary>Renders [<paramref name="blockStart"/>, +count) and applies the part's volume and ducking.</summary>
     public void Render(int blockStart, int count, float[]? duckGain)
     {

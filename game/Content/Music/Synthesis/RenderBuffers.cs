@@ -11,6 +11,8 @@ internal sealed class RenderBuffers : IDisposable
 {
     private static readonly object gate = new();
     private static WeakReference<Dictionary<int, Stack<float[]>>>? spare;
+    private static Dictionary<int, Stack<float[]>>? kept;
+    private static int keeps;
     private readonly Dictionary<int, Stack<float[]>> free;
     private readonly List<float[]> lent = new();
 
@@ -19,15 +21,32 @@ internal sealed class RenderBuffers : IDisposable
     /// <summary>The buffers for a render, with what earlier renders gave back and a collection has not taken yet.</summary>
     public static RenderBuffers Open()
     {
+        lock (gate) return new RenderBuffers(Spare());
+    }
+
+    /// <summary>
+    /// Keeps the spare buffers through collections until the result is disposed: renders that
+    /// follow one another (the cache being filled) then reuse the same buffers whenever they run.
+    /// </summary>
+    public static IDisposable Keep()
+    {
         lock (gate)
         {
-            if (spare is not null && spare.TryGetTarget(out var kept)) return new RenderBuffers(kept);
-            // Plain collections under a lock: a concurrent bag's per-thread storage would keep the
-            // buffers reachable from its threads a collection longer.
-            var fresh = new Dictionary<int, Stack<float[]>>();
-            spare = new WeakReference<Dictionary<int, Stack<float[]>>>(fresh);
-            return new RenderBuffers(fresh);
+            keeps++;
+            kept = Spare();
         }
+
+        return new Keeping();
+    }
+
+    private static Dictionary<int, Stack<float[]>> Spare()
+    {
+        if (spare is not null && spare.TryGetTarget(out var known)) return known;
+        // Plain collections under a lock: a concurrent bag's per-thread storage would keep the
+        // buffers reachable from its threads a collection longer.
+        var fresh = new Dictionary<int, Stack<float[]>>();
+        spare = new WeakReference<Dictionary<int, Stack<float[]>>>(fresh);
+        return fresh;
     }
 
     /// <summary>A buffer of <paramref name="length"/> zeros, the render's until it ends.</summary>
@@ -59,6 +78,20 @@ internal sealed class RenderBuffers : IDisposable
                 }
 
                 lent.Clear();
+            }
+        }
+    }
+
+    private sealed class Keeping : IDisposable
+    {
+        private int disposed;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+            lock (gate)
+            {
+                if (--keeps == 0) kept = null;
             }
         }
     }

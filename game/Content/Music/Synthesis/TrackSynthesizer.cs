@@ -1,3 +1,4 @@
+using System.Buffers;
 using Quelvar.Platform.Audio;
 
 namespace Assets.Scripts.Content.Music.Synthesis;
@@ -16,7 +17,8 @@ internal static class TrackSynthesizer
     /// <summary>Goes up whenever a change here or in the voices makes any track sound different, so stored renders are made again.</summary>
     public const int Version = 1;
 
-    public const int BlockSize = 131072;
+    /// <summary>Samples mixed at a time. The track comes out the same at any size; the parts' and buses' buffers are this long.</summary>
+    public const int BlockSize = 16384;
 
     /// <summary>Loudness every track is brought to (RMS of both channels, about −15.5 dBFS).</summary>
     public const float TargetRms = 0.168f;
@@ -28,61 +30,117 @@ internal static class TrackSynthesizer
 
     public static AudioClip Render(RenderPlan plan) => new(plan.Name, RenderSamples(plan, RenderWorkers.Options), plan.SampleRate);
 
-    /// <summary>The 16-bit stereo samples of the track, rendered on at most <paramref name="workers"/>' degree of threads (one: on the calling thread alone).</summary>
+    /// <summary>
+    /// The 16-bit stereo samples of the track, rendered on at most <paramref name="workers"/>' degree of threads (one: on the calling thread alone).
+    /// The loudness needs the whole mix before the first sample can be written, so the mix is kept in floats meanwhile: twice the size of the clip.
+    /// </summary>
     public static PcmBuffer RenderSamples(RenderPlan plan, ParallelOptions workers)
     {
-        var loop = plan.LoopLength;
-        var sampleRate = plan.SampleRate;
-        var preRoll = (int)(PreRollSeconds * sampleRate);
-        var begin = -preRoll;
         using var buffers = RenderBuffers.Open();
-        var renderers = new PartRenderer[plan.Parts.Length];
-        for (var p = 0; p < plan.Parts.Length; p++)
-        {
-            var notes = WithPreRoll(plan.Parts[p].Notes, loop, preRoll);
-            if (notes.Length > 0) begin = Math.Min(begin, notes[0].Start);
-            renderers[p] = new PartRenderer(plan.Parts[p], notes, sampleRate, BlockSize, buffers);
-        }
-        var duckTriggers = renderers.Where(r => r.Plan.TriggersDucking)
-            .SelectMany(r => r.Notes).Select(n => n.Start).Order().ToArray();
-        Prepare(renderers, workers);
+        var mixer = Mixer.Prepared(plan, workers, buffers);
+        var output = new BlockedSamples(plan.LoopLength * 2);
+        mixer.Run((bus, start, count) => bus.WriteTo(output, start, count, plan.ReverbLevel));
+        return Normalize(output, plan.LoopLength);
+    }
 
-        var output = new BlockedSamples(loop * 2, buffers);
-        var buses = new[] { new MixBus(BlockSize, buffers), new MixBus(BlockSize, buffers) };
-        var duck = duckTriggers.Length > 0 ? buffers.Rent(BlockSize) : null;
-        var room = new Reverb(sampleRate, BlockSize, plan.RoomSize, plan.RoomDamping);
-        var echo = new PingPongDelay(plan.DelaySamples, plan.DelayFeedback, sampleRate);
-        var trigger = 0;
-        Task? effects = null;
-        var pending = (Bus: buses[1], Start: 0, Count: 0);
-        var index = 0;
-        for (var blockStart = begin; blockStart < loop; blockStart += BlockSize, index++)
+    /// <summary>
+    /// The samples of <see cref="RenderSamples"/>, handed to <paramref name="sink"/> a block at a time as they are made,
+    /// with neither the mix nor the clip in memory: the track is mixed once to measure its loudness and again to
+    /// write it, which takes about half as long again.
+    /// </summary>
+    public static void RenderInTwoPasses(RenderPlan plan, ParallelOptions workers, SampleSink sink)
+    {
+        using var buffers = RenderBuffers.Open();
+        var mixer = Mixer.Prepared(plan, workers, buffers);
+        // Summed in the order the one-pass normalisation sums the kept mix, so the gain, and every sample, are the same.
+        double sum = 0;
+        mixer.Run((bus, start, count) => sum = bus.AddSquares(sum, start, count, plan.ReverbLevel));
+        mixer.Rewind();
+        var (gain, limit) = Loudness(sum, plan.LoopLength * 2);
+        var block = ArrayPool<short>.Shared.Rent(BlockSize * 2);
+        try
         {
-            var count = Math.Min(BlockSize, loop - blockStart);
-            if (duck is not null) trigger = FillDuck(duck, duckTriggers, trigger, blockStart, count, plan.DuckRelease * sampleRate);
-            Parallel.For(0, renderers.Length, workers, p => renderers[p].Render(blockStart, count, duck));
-            var bus = buses[index % 2];
-            bus.Mix(renderers, count);
-            if (effects is not null)
+            mixer.Run((bus, start, count) =>
             {
-                effects.Wait();
-                pending.Bus.WriteTo(output, pending.Start, pending.Count, plan.ReverbLevel);
-            }
-            if (workers.MaxDegreeOfParallelism == 1)
-            {
-                bus.ApplyEffects(room, echo, count, workers);
-                effects = Task.CompletedTask;
-            }
-            else
-            {
-                effects = Task.Run(() => bus.ApplyEffects(room, echo, count, workers));
-            }
-
-            pending = (bus, blockStart, count);
+                var written = bus.WriteTo(block, start, count, plan.ReverbLevel, limit ? gain : null);
+                if (written > 0) sink(block.AsSpan(0, written));
+            });
         }
-        effects?.Wait();
-        pending.Bus.WriteTo(output, pending.Start, pending.Count, plan.ReverbLevel);
-        return Normalize(output, loop);
+        finally
+        {
+            ArrayPool<short>.Shared.Return(block);
+        }
+    }
+
+    /// <summary>The mix, block by block in time order: parts, buses, and the room and echo of one block while the parts fill the next.</summary>
+    private sealed class Mixer(RenderPlan plan, PartRenderer[] renderers, int[] duckTriggers, int begin, ParallelOptions workers, RenderBuffers buffers)
+    {
+        private readonly MixBus[] buses = [new MixBus(BlockSize, buffers), new MixBus(BlockSize, buffers)];
+        private readonly float[]? duck = duckTriggers.Length > 0 ? buffers.Rent(BlockSize) : null;
+
+        /// <summary>The parts of the plan with every distinct note synthesised, ready to mix.</summary>
+        public static Mixer Prepared(RenderPlan plan, ParallelOptions workers, RenderBuffers buffers)
+        {
+            var loop = plan.LoopLength;
+            var preRoll = (int)(PreRollSeconds * plan.SampleRate);
+            var begin = -preRoll;
+            var renderers = new PartRenderer[plan.Parts.Length];
+            for (var p = 0; p < plan.Parts.Length; p++)
+            {
+                var notes = WithPreRoll(plan.Parts[p].Notes, loop, preRoll);
+                if (notes.Length > 0) begin = Math.Min(begin, notes[0].Start);
+                renderers[p] = new PartRenderer(plan.Parts[p], notes, plan.SampleRate, BlockSize, buffers);
+            }
+            var duckTriggers = renderers.Where(r => r.Plan.TriggersDucking)
+                .SelectMany(r => r.Notes).Select(n => n.Start).Order().ToArray();
+            Prepare(renderers, workers);
+            return new Mixer(plan, renderers, duckTriggers, begin, workers, buffers);
+        }
+
+        /// <summary>Back to the start of the track, for the mix to run again on the notes synthesised already.</summary>
+        public void Rewind()
+        {
+            foreach (var renderer in renderers) renderer.Rewind();
+        }
+
+        /// <summary>Mixes the whole track from its start, handing each finished block to <paramref name="finished"/> (bus, first track sample, count).</summary>
+        public void Run(Action<MixBus, int, int> finished)
+        {
+            var loop = plan.LoopLength;
+            var sampleRate = plan.SampleRate;
+            var room = new Reverb(sampleRate, BlockSize, plan.RoomSize, plan.RoomDamping);
+            var echo = new PingPongDelay(plan.DelaySamples, plan.DelayFeedback, sampleRate);
+            var trigger = 0;
+            Task? effects = null;
+            var pending = (Bus: buses[1], Start: 0, Count: 0);
+            var index = 0;
+            for (var blockStart = begin; blockStart < loop; blockStart += BlockSize, index++)
+            {
+                var count = Math.Min(BlockSize, loop - blockStart);
+                if (duck is not null) trigger = FillDuck(duck, duckTriggers, trigger, blockStart, count, plan.DuckRelease * sampleRate);
+                Parallel.For(0, renderers.Length, workers, p => renderers[p].Render(blockStart, count, duck));
+                var bus = buses[index % 2];
+                bus.Mix(renderers, count);
+                if (effects is not null)
+                {
+                    effects.Wait();
+                    finished(pending.Bus, pending.Start, pending.Count);
+                }
+                if (workers.MaxDegreeOfParallelism == 1)
+                {
+                    bus.ApplyEffects(room, echo, count, workers);
+                    effects = Task.CompletedTask;
+                }
+                else
+                {
+                    effects = Task.Run(() => bus.ApplyEffects(room, echo, count, workers));
+                }
+
+                pending = (bus, blockStart, count);
+            }
+            effects?.Wait();
+            finished(pending.Bus, pending.Start, pending.Count);
+        }
     }
 
     /// <summary>Synthesises every distinct note of every part up front.</summary>
@@ -124,6 +182,13 @@ internal static class TrackSynthesizer
     private static float Dip(int since, int attack, float release) =>
         since < attack ? (float)since / attack : MathF.Exp(-(since - attack) / release);
 
+    /// <summary>The gain that brings a mix of this sum of squares to the target loudness, and whether its peaks are limited (not for silence).</summary>
+    private static (float Gain, bool Limit) Loudness(double sumOfSquares, int samples)
+    {
+        var rms = Math.Sqrt(sumOfSquares / Math.Max(1, samples));
+        return rms < 1e-9 ? (1f, false) : ((float)(TargetRms / rms), true);
+    }
+
     /// <summary>The mix brought to the target loudness, its peaks limited, as the clip's 16-bit stereo samples.</summary>
     private static PcmBuffer Normalize(BlockedSamples mix, int frames)
     {
@@ -134,19 +199,21 @@ internal static class TrackSynthesizer
             for (var i = 0; i < block.Length; i++) sum += block[i] * (double)block[i];
         }
 
-        var rms = Math.Sqrt(sum / Math.Max(1, mix.Length));
-        var gain = rms < 1e-9 ? 1f : (float)(TargetRms / rms);
-        var limit = rms >= 1e-9;
+        var (gain, limit) = Loudness(sum, mix.Length);
         var pcm = new PcmBuffer(frames, 2);
         var done = 0;
         for (var b = 0; b < mix.Blocks.Length; b++)
         {
             var block = mix.Block(b);
             var target = pcm.GetSpan(done / 2, block.Length / 2);
-            for (var i = 0; i < block.Length; i++) target[i] = PcmBuffer.Quantize(limit ? Saturation.Limit(block[i] * gain, LimiterThreshold) : block[i]);
+            for (var i = 0; i < block.Length; i++) target[i] = Quantize(block[i], limit ? gain : null);
             done += block.Length;
         }
 
         return pcm;
     }
+
+    /// <summary>A sample of the mix as stored: brought up by <paramref name="gain"/> with its peaks limited, or as it is (silence).</summary>
+    public static short Quantize(float sample, float? gain) =>
+        PcmBuffer.Quantize(gain is { } g ? Saturation.Limit(sample * g, LimiterThreshold) : sample);
 }
