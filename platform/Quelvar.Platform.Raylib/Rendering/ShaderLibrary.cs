@@ -33,7 +33,7 @@ internal sealed class ShaderLibrary : IDisposable
         void Add(ShaderKind kind, string fragmentFile, string? vertexFile, params ShaderProperty[] properties)
         {
             var shader = Rl.LoadShaderFromMemory(vertexFile is null ? vertex : Read(folder, vertexFile), Read(folder, fragmentFile));
-            if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException($"The shader '{fragmentFile}' in {folder} does not compile; see the log above.");
+            if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException($"The shader '{vertexFile ?? "mesh.vs"}' with '{fragmentFile}' in {folder} does not compile; see the log above.");
             programs[(int)kind] = new ShaderProgram(kind, shader, properties);
         }
     }
