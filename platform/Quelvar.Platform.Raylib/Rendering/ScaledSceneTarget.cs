@@ -5,19 +5,24 @@ namespace Quelvar.Platform.Raylib.Rendering;
 
 /// <summary>
 /// An off-screen colour and depth target smaller than the window, which the 3D scene is drawn
-/// into and then stretched over the whole window with bilinear filtering. A software renderer
+/// into and then stretched over the whole window with bilinear filtering (stretch.fs). A software renderer
 /// pays for every pixel it fills, so drawing the scene at a fraction of the window's pixels is the
 /// largest saving there; the UI passes after it still draw at the window's own resolution.
 /// </summary>
 internal sealed class ScaledSceneTarget : IDisposable
 {
+    private readonly Shader stretch;
     private RenderTexture2D target;
     private bool loaded;
 
-    public ScaledSceneTarget(float scale)
+    /// <param name="scale">The target's size as a fraction of the window's, below 1.</param>
+    /// <param name="stretchShader">The fragment shader that copies the target over the window (stretch.fs).</param>
+    public ScaledSceneTarget(float scale, string stretchShader)
     {
         if (!(scale > 0f && scale < 1f)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "A scaled scene target is smaller than the window: the scale lies between 0 and 1.");
         Scale = scale;
+        stretch = Rl.LoadShaderFromMemory(null, stretchShader);
+        if (!Rl.IsShaderValid(stretch)) throw new InvalidOperationException("The scene's stretch shader (stretch.fs) does not compile; see the log above.");
     }
 
     public float Scale { get; }
@@ -53,6 +58,7 @@ internal sealed class ScaledSceneTarget : IDisposable
 
         // Copied, not blended: the target's alpha is whatever the scene's blending left in it.
         Rlgl.DisableColorBlend();
+        Rl.BeginShaderMode(stretch);
         var texture = target.Texture;
         Rl.DrawTexturePro(
             texture,
@@ -61,12 +67,13 @@ internal sealed class ScaledSceneTarget : IDisposable
             System.Numerics.Vector2.Zero,
             0f,
             Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        Rl.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
     {
+        Rl.UnloadShader(stretch);
         if (!loaded) return;
         Rl.UnloadRenderTexture(target);
         loaded = false;

@@ -37,7 +37,7 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
         shaders = new ShaderLibrary(shaderFolder);
         texts = new TextDrawer3D(fonts);
         rings = new RingBatch(shaders[ShaderKind.Ring], meshes.RingBand);
-        if (scale < 1f) scaled = new ScaledSceneTarget(scale);
+        if (scale < 1f) scaled = new ScaledSceneTarget(scale, shaders.Read("stretch.fs"));
     }
 
     /// <summary>The scene's resolution as a fraction of the window's: 1, or less on a software renderer.</summary>

@@ -10,9 +10,11 @@ namespace Quelvar.Platform.Raylib.Rendering;
 internal sealed class ShaderLibrary : IDisposable
 {
     private readonly ShaderProgram[] programs;
+    private readonly string folder;
 
     public ShaderLibrary(string folder)
     {
+        this.folder = folder;
         var vertex = Read(folder, "mesh.vs");
         programs = new ShaderProgram[Enum.GetValues<ShaderKind>().Length];
         Add(ShaderKind.Lit, "lit.fs", null, ShaderProperty.MainColor("_BaseColor"));
@@ -46,6 +48,9 @@ internal sealed class ShaderLibrary : IDisposable
     {
         foreach (var program in programs) program?.Dispose();
     }
+
+    /// <summary>The text of another shader file of the folder.</summary>
+    public string Read(string file) => Read(folder, file);
 
     private static string Read(string folder, string file)
     {
