@@ -27,13 +27,18 @@ internal sealed class RenderBuffers : IDisposable
     /// <summary>
     /// Keeps the spare buffers through collections until the result is disposed: renders that
     /// follow one another (the cache being filled) then reuse the same buffers whenever they run.
+    /// The first keep starts from none: what a render before it left (buffers of other lengths
+    /// among them) goes with the next collection, and its memory to the renders kept for.
     /// </summary>
     public static IDisposable Keep()
     {
         lock (gate)
         {
-            keeps++;
-            kept = Spare();
+            if (keeps++ == 0)
+            {
+                kept = new Dictionary<int, Stack<float[]>>();
+                spare = new WeakReference<Dictionary<int, Stack<float[]>>>(kept);
+            }
         }
 
         return new Keeping();
