@@ -15,30 +15,36 @@ internal static class MeshBuilder
     // so a 32-gon, whose outer edge comes no nearer the centre than 0.4976, cuts off nothing visible.
     private const int CircleSegments = 32;
 
-    // A ring that shows its sub-lines keeps a fine edge: the innermost line's glow still shines at
-    // the mesh's inner radius 0.3, so a coarser polygon there would show.
-    private const int SubLineRingSegments = 96;
+    // The ring shader draws on its own annulus (RingBand); any other shader shows this mesh's hard
+    // edges, so they stay fine.
+    private const int RingSegments = 96;
 
-    // The tube's lines along its length fall on these segments' edges: fewer would move them.
+    // The tube's lines along its length fall on these segments' edges: fewer would move them. Along
+    // its length one segment is exact (the shader works from interpolated position and v, both
+    // linear along a flat face), and every triangle a software renderer bins costs it time.
     private const int TubeSegments = 96;
+
+    // The ball is lit per pixel from interpolated normals, so only its outline shows the polygon:
+    // 11.25-degree steps keep it within a quarter pixel of the circle up to 100 pixels across.
+    private const int SphereRings = 16;
 
     public static MeshGeometry Build(MeshKind kind) => kind switch
     {
         MeshKind.Box => Box(),
         MeshKind.Disc => Annulus(0f, 0.5f, CircleSegments),
-        MeshKind.Ring => Annulus(0.3f, 0.5f, SubLineRingSegments),
+        MeshKind.Ring => Annulus(0.3f, 0.5f, RingSegments),
         MeshKind.Tube => Tube(),
-        MeshKind.Sphere => Sphere(24, 48),
+        MeshKind.Sphere => Sphere(SphereRings, SphereRings * 2),
         MeshKind.Crystal => Crystal(),
         MeshKind.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "There is no built-in mesh of this kind."),
     };
 
     /// <summary>
-    /// The ring shader's main band (radius 0.44, its halo fading out by 0.38) on a narrower annulus,
-    /// for rings whose inner sub-lines (0.32 to 0.40) are hidden: the pixels inside it would be black.
+    /// The ring shader's annulus: ring.vs places its vertices at the radii each draw's light needs
+    /// (see <see cref="RingExtent"/>), so only their turn (u) and side (v: 0 inner, 1 outer) count.
     /// </summary>
-    public static MeshGeometry RingBand() => Annulus(0.38f, 0.5f, CircleSegments);
+    public static MeshGeometry RingBand() => Annulus(0.3f, 0.5f, RingExtent.Segments);
 
     /// <summary>The point at <paramref name="turn"/> (0 to 1, clockwise from the top) on a circle of <paramref name="radius"/>.</summary>
     public static Vector2 OnCircle(float turn, float radius)
@@ -85,11 +91,10 @@ internal static class MeshBuilder
 
     private static MeshGeometry Tube()
     {
-        const int rings = 16;
         var mesh = new MeshGeometry();
-        for (var j = 0; j <= rings; j++)
+        for (var j = 0; j <= 1; j++)
         {
-            var v = (float)j / rings;
+            var v = j;
             for (var i = 0; i <= TubeSegments; i++)
             {
                 var turn = (float)i / TubeSegments;

@@ -4,7 +4,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Quelvar.Platform.Raylib.Rendering;
 
-/// <summary>One uploaded mesh per <see cref="MeshKind"/>, and the narrow ring band, built at start-up.</summary>
+/// <summary>One uploaded mesh per <see cref="MeshKind"/>, and the ring shader's own annulus, built at start-up.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
     private readonly RaylibMesh[] meshes;
@@ -19,7 +19,7 @@ internal sealed class MeshLibrary : IDisposable
 
     public RaylibMesh this[MeshKind kind] => meshes[(int)kind];
 
-    /// <summary>The ring's outer part only; see <see cref="MeshBuilder.RingBand"/>.</summary>
+    /// <summary>The annulus the ring shader sizes per draw; see <see cref="MeshBuilder.RingBand"/>.</summary>
     public RaylibMesh RingBand { get; }
 
     public void Dispose()

@@ -25,6 +25,7 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
     private readonly List<ParticleEffect> effects = new();
     private readonly List<Text3D> textItems = new();
     private readonly ScaledSceneTarget? scaled;
+    private readonly RingBatch rings;
     private TransparentItem[] blended = new TransparentItem[64];
 
     // Cached, so filtering the lists allocates no delegate per frame.
@@ -35,6 +36,7 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
     {
         shaders = new ShaderLibrary(shaderFolder);
         texts = new TextDrawer3D(fonts);
+        rings = new RingBatch(shaders[ShaderKind.Ring], meshes.RingBand);
         if (scale < 1f) scaled = new ScaledSceneTarget(scale);
     }
 
@@ -113,7 +115,7 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
             var material = renderer.SharedMaterial!;
             if (material.RenderMode == RenderMode.Opaque)
             {
-                DrawMesh(renderer, material);
+                DrawMesh(renderer, material, null);
                 continue;
             }
 
@@ -131,8 +133,8 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
         {
             var renderer = blended[i].Renderer;
             var material = renderer.SharedMaterial!;
-            Rl.BeginBlendMode(material.RenderMode == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            DrawMesh(renderer, material);
+            Rl.BeginBlendMode(BlendOf(material));
+            DrawMesh(renderer, material, i + 1 < count ? blended[i + 1].Renderer : null);
             blended[i].Renderer = null!;
         }
 
@@ -140,20 +142,23 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawMesh(MeshRenderer renderer, Quelvar.Platform.Rendering.Material material)
+    // Draws one renderer; next is the one drawn after it in the same state, if any.
+    private void DrawMesh(MeshRenderer renderer, Quelvar.Platform.Rendering.Material material, MeshRenderer? next)
     {
+        if (RingBatch.Draws(material))
+        {
+            // A ring joins the batch, which is drawn once the next item is not a ring drawn alike.
+            rings.Add(renderer, material);
+            if (next?.SharedMaterial is not { } nextMaterial || !RingBatch.Draws(nextMaterial) || BlendOf(nextMaterial) != BlendOf(material)) rings.Flush();
+            return;
+        }
+
         var program = shaders[material.Shader];
         program.Bind(material, renderer.Properties);
-        var world = renderer.Transform.LocalToWorldMatrix;
-        var mesh = renderer.Mesh == MeshKind.Ring && material.Shader == ShaderKind.Ring && !ShowsSubLines(material, renderer.Properties)
-            ? meshes.RingBand
-            : meshes[renderer.Mesh];
-        Rl.DrawMesh(mesh, program.RaylibMaterial, CoordinateSpace.ModelMatrix(world));
+        Rl.DrawMesh(meshes[renderer.Mesh], program.RaylibMaterial, CoordinateSpace.ModelMatrix(renderer.Transform.LocalToWorldMatrix));
     }
 
-    // The ring shader reveals its inner sub-lines as _InactiveOpacity drops below 1.
-    private static bool ShowsSubLines(Quelvar.Platform.Rendering.Material material, MaterialPropertyBlock block) =>
-        (block.TryGetFloat("_InactiveOpacity", out var opacity) || material.TryGetFloat("_InactiveOpacity", out opacity)) && opacity < 1f;
+    private static BlendMode BlendOf(Quelvar.Platform.Rendering.Material material) => material.RenderMode == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha;
 
     private void DrawParticles(Camera3D camera)
     {

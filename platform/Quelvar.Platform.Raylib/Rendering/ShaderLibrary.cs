@@ -15,13 +15,14 @@ internal sealed class ShaderLibrary : IDisposable
     {
         var vertex = Read(folder, "mesh.vs");
         programs = new ShaderProgram[Enum.GetValues<ShaderKind>().Length];
-        Add(ShaderKind.Lit, "lit.fs", ShaderProperty.MainColor("_BaseColor"));
-        Add(ShaderKind.Unlit, "unlit.fs", ShaderProperty.MainColor("_BaseColor"));
-        Add(ShaderKind.Tube, "tube.fs", ShaderProperty.MainColor("_TubeColor"));
-        Add(ShaderKind.Emissive, "emissive.fs", ShaderProperty.MainColor("_Emission"));
+        Add(ShaderKind.Lit, "lit.fs", null, ShaderProperty.MainColor("_BaseColor"));
+        Add(ShaderKind.Unlit, "unlit.fs", null, ShaderProperty.MainColor("_BaseColor"));
+        Add(ShaderKind.Tube, "tube.fs", null, ShaderProperty.MainColor("_TubeColor"));
+        Add(ShaderKind.Emissive, "emissive.fs", null, ShaderProperty.MainColor("_Emission"));
         Add(
             ShaderKind.Ring,
             "ring.fs",
+            "ring.vs",
             ShaderProperty.MainColor("_Emission"),
             ShaderProperty.Float("_Fill", 1f),
             ShaderProperty.Float("_InactiveOpacity", 1f),
@@ -29,9 +30,9 @@ internal sealed class ShaderLibrary : IDisposable
             ShaderProperty.Float("_Glow2", 1f),
             ShaderProperty.Float("_Glow3", 1f));
 
-        void Add(ShaderKind kind, string fragmentFile, params ShaderProperty[] properties)
+        void Add(ShaderKind kind, string fragmentFile, string? vertexFile, params ShaderProperty[] properties)
         {
-            var shader = Rl.LoadShaderFromMemory(vertex, Read(folder, fragmentFile));
+            var shader = Rl.LoadShaderFromMemory(vertexFile is null ? vertex : Read(folder, vertexFile), Read(folder, fragmentFile));
             if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException($"The shader '{fragmentFile}' in {folder} does not compile; see the log above.");
             programs[(int)kind] = new ShaderProgram(kind, shader, properties);
         }

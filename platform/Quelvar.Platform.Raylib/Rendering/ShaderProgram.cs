@@ -17,7 +17,6 @@ internal sealed class ShaderProgram : IDisposable
     private readonly ShaderProperty[] properties;
     private readonly int[] locations;
     private readonly int viewPosLocation;
-    private readonly int fillEndLocation;
 
     public ShaderProgram(ShaderKind kind, Shader shader, ShaderProperty[] properties)
     {
@@ -27,7 +26,6 @@ internal sealed class ShaderProgram : IDisposable
         locations = new int[properties.Length];
         for (var i = 0; i < properties.Length; i++) locations[i] = Rl.GetShaderLocation(shader, properties[i].Name);
         viewPosLocation = Rl.GetShaderLocation(shader, "viewPos");
-        fillEndLocation = Rl.GetShaderLocation(shader, "fillEnd");
         var material = Rl.LoadMaterialDefault();
         material.Shader = shader;
         RaylibMaterial = material;
@@ -50,31 +48,34 @@ internal sealed class ShaderProgram : IDisposable
         {
             var location = locations[i];
             if (location < 0) continue;
-            var property = properties[i];
-            if (property.IsColor)
-            {
-                if (!block.TryGetColor(property.Name, out var color) && !material.TryGetColor(property.Name, out color))
-                {
-                    color = property.IsMainColor ? material.BaseColor : property.DefaultColor;
-                }
-
-                Rl.SetShaderValue(Shader, location, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
-            }
-            else
-            {
-                if (!block.TryGetFloat(property.Name, out var value) && !material.TryGetFloat(property.Name, out value)) value = property.DefaultFloat;
-                Rl.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
-                // Where the lit arc ends, worked out once per draw: per pixel it would be an arc tangent.
-                if (fillEndLocation >= 0 && property.Name == "_Fill") Rl.SetShaderValue(Shader, fillEndLocation, FillEnd(value), ShaderUniformDataType.Vec2);
-            }
+            var value = Resolve(i, material, block);
+            if (properties[i].IsColor) Rl.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
+            else Rl.SetShaderValue(Shader, location, value.X, ShaderUniformDataType.Float);
         }
     }
 
-    /// <summary>The unit vector at <paramref name="fill"/> of a turn clockwise from the top, in the mesh's own axes.</summary>
-    public static Vector2 FillEnd(float fill)
+    /// <summary>The index of the named property in this shader's list; -1 when it offers none of that name.</summary>
+    public int IndexOf(string name) => Array.FindIndex(properties, p => p.Name == name);
+
+    /// <summary>
+    /// The value a draw gives the property at <paramref name="index"/>: the renderer's block, else
+    /// the material, else the shader's default; a colour as RGBA, a number in X.
+    /// </summary>
+    public Vector4 Resolve(int index, PlatformMaterial material, MaterialPropertyBlock block)
     {
-        var angle = fill * 2f * MathF.PI;
-        return new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        var property = properties[index];
+        if (property.IsColor)
+        {
+            if (!block.TryGetColor(property.Name, out var color) && !material.TryGetColor(property.Name, out color))
+            {
+                color = property.IsMainColor ? material.BaseColor : property.DefaultColor;
+            }
+
+            return new Vector4(color.R, color.G, color.B, color.A);
+        }
+
+        if (!block.TryGetFloat(property.Name, out var value) && !material.TryGetFloat(property.Name, out value)) value = property.DefaultFloat;
+        return new Vector4(value, 0f, 0f, 0f);
     }
 
     public void Dispose() => Rl.UnloadShader(Shader);

@@ -1,19 +1,15 @@
 #version 330
 
-// A neon ring on the annulus mesh (radius 0.3 to 0.5, or 0.38 to 0.5 while the sub-lines are hidden). The band near the outer edge is lit
+// A neon ring on an annulus that ring.vs sizes to where this light shows. The band near the outer edge is lit
 // clockwise from the top over the fraction _Fill of the turn, and dim elsewhere; a soft halo
 // around it gives the glow. _InactiveOpacity below 1 reveals three inner sub-lines (fully at
 // 0.985), whose brightness and width _Glow1, _Glow2 and _Glow3 raise above their resting 1.
 in vec3 localPosition;
-
-uniform vec4 _Emission;
-uniform float _Fill;
-uniform float _InactiveOpacity;
-uniform float _Glow1;
-uniform float _Glow2;
-uniform float _Glow3;
-// The unit vector at _Fill of a turn from the top, set with it.
-uniform vec2 fillEnd;
+// The ring's values, from ring.vs: _Emission; _Fill, _InactiveOpacity and the unit vector at the
+// fill's end; _Glow1 to _Glow3.
+flat in vec4 emission;
+flat in vec4 shape;
+flat in vec3 glow;
 
 out vec4 finalColor;
 
@@ -36,23 +32,25 @@ float subLine(float r, float centre, float glow)
 void main()
 {
     float r = length(localPosition.xy);
-    // Both tests below depend on uniforms only, so every pixel of a ring takes the same branch and
+    float fill = shape.x;
+    vec2 fillEnd = shape.zw;
+    // Both tests below depend on the ring's values only, so every pixel of a ring takes the same branch and
     // a ring fully lit or at rest skips the arc test and the sub-lines.
     float lit = 1.0;
-    if (_Fill < 1.0)
+    if (fill < 1.0)
     {
         // The pixel's turn from the top is at most _Fill: the sign of its cross product with the
         // arc's end says which side of the end it lies on, and x which half of the turn it is in.
         vec2 p = localPosition.xy;
         float side = p.x * fillEnd.y - p.y * fillEnd.x;
-        bool inArc = _Fill <= 0.5 ? (p.x >= 0.0 && side <= 0.0) : !(p.x < 0.0 && side > 0.0);
+        bool inArc = fill <= 0.5 ? (p.x >= 0.0 && side <= 0.0) : !(p.x < 0.0 && side > 0.0);
         lit = inArc ? 1.0 : 0.0;
     }
     float ring = band(r, 0.44, 0.018, 0.012) * mix(0.12, 1.0, lit);
-    float reveal = clamp((1.0 - _InactiveOpacity) / 0.015, 0.0, 1.0);
+    float reveal = clamp((1.0 - shape.y) / 0.015, 0.0, 1.0);
     float lines = 0.0;
-    if (reveal > 0.0) lines = (subLine(r, 0.40, _Glow1) + subLine(r, 0.36, _Glow2) + subLine(r, 0.32, _Glow3)) * reveal;
+    if (reveal > 0.0) lines = (subLine(r, 0.40, glow.x) + subLine(r, 0.36, glow.y) + subLine(r, 0.32, glow.z)) * reveal;
     float edge = 1.0 - smoothstep(0.49, 0.5, r);
     float intensity = (ring + lines) * edge;
-    finalColor = vec4(_Emission.rgb * intensity, _Emission.a);
+    finalColor = vec4(emission.rgb * intensity, emission.a);
 }

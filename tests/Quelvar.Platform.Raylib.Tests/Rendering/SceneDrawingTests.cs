@@ -169,6 +169,62 @@ public sealed class SceneDrawingTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void TwentyRingsInOneFrameEachShowTheirOwnColourAndBrightness()
+    {
+        var host = window.RequireHost();
+        var driver = new HeadlessDriver();
+        host.Attach(driver.Engine);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        camera.FieldOfView = 60f;
+        var material = new Material("ring", ShaderKind.Ring, RenderMode.Additive);
+
+        // More rings than one instanced draw holds, each of its own hue (neighbours far apart) and
+        // every other one faint, so a ring drawn with another's values or left out shows.
+        var rings = new List<(Vector2 Centre, Color Colour, bool Faint)>();
+        for (var i = 0; i < 20; i++)
+        {
+            var centre = new Vector2(-2.4f + 1.6f * (i % 4), 4.6f - 2.3f * (i / 4));
+            var colour = Hue((i * 7 % 20) / 20f);
+            var faint = i % 2 == 1;
+            Set(Renderer("ring " + i, MeshKind.Ring, material, new Vector3(centre, 0f), new Vector3(1.5f, 1.5f, 1f)), b => b.SetColor("_Emission", colour.WithAlpha(faint ? 0.3f : 1f)));
+            rings.Add((centre, colour, faint));
+        }
+
+        driver.Step();
+        var path = Path.Combine(folder, "twenty-rings.png");
+        var request = ScreenCapture.CaptureScreenshot(path);
+        driver.Step();
+        Assert.True(request.Succeeded, request.Error);
+        var picture = Picture.Load(path);
+        var k = picture.Height / (2f * 10f * MathF.Tan(MathF.PI / 6f));
+
+        for (var i = 0; i < rings.Count; i++)
+        {
+            var (centre, colour, faint) = rings[i];
+            // The brightest pixel across the band, a little clockwise from the top.
+            var brightest = new Raylib_cs.Color(0, 0, 0, 255);
+            for (var step = -5; step <= 5; step++)
+            {
+                var radius = 0.44f * 1.5f * k + step;
+                var c = picture[(int)MathF.Round(picture.Width / 2f + centre.X * k + radius * MathF.Sin(0.6f)), (int)MathF.Round(picture.Height / 2f - centre.Y * k - radius * MathF.Cos(0.6f))];
+                if (Math.Max(c.R, Math.Max(c.G, c.B)) > Math.Max(brightest.R, Math.Max(brightest.G, brightest.B))) brightest = c;
+            }
+
+            AssertHue(brightest, colour, $"ring {i}");
+            var peak = Math.Max(brightest.R, Math.Max(brightest.G, brightest.B));
+            if (faint) Assert.InRange(peak, 45, 110);
+            else Assert.True(peak >= 180, $"Ring {i} peaks at {peak}.");
+        }
+    }
+
+    private static Color Hue(float hue)
+    {
+        float Channel(float offset) => Math.Clamp(MathF.Abs((hue * 6f + offset) % 6f - 3f) - 1f, 0f, 1f);
+        return new Color(Channel(0f), Channel(4f), Channel(2f));
+    }
+
     private static void AssertHue(Raylib_cs.Color actual, Color expected, string what)
     {
         float sum = actual.R + actual.G + actual.B;
