@@ -5,7 +5,8 @@ namespace Assets.Scripts.Content.Music.Synthesis;
 /// ends, for the next render to reuse. Renders one after another (the cache being filled, a track
 /// asked for after another) then cost the memory of one, not a fresh set of blocks each that
 /// only a full collection would return. The spare buffers are held weakly, so they last until the
-/// next full collection and then go back to the system. Safe to use from several threads at once.
+/// next full collection and then go back to the system, unless kept (<see cref="Keep"/>) for a run
+/// of renders. Safe to use from several threads at once.
 /// </summary>
 internal sealed class RenderBuffers : IDisposable
 {
