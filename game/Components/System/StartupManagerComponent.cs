@@ -29,6 +29,9 @@ namespace Assets.Scripts.Components.System;
 /// </summary>
 public sealed class StartupManagerComponent : BaseStartupManager
 {
+    // Heap above which a render of the menu track left enough behind to be worth a compaction.
+    private const long WorthCompacting = 32L << 20;
+
     private ResourcesContextComponent? resourcesContext;
     private AudioManager? audioManager;
     private SettingsManagerComponent? settingsManagerComponent;
@@ -49,8 +52,6 @@ public sealed class StartupManagerComponent : BaseStartupManager
 
     /// <summary>Background work started a while after the menu music is in, before start-up's last compacting collection (the game fills its render cache here).</summary>
     public Func<Task>? BackgroundWork { get; set; }
-
-    private const long WorthCompacting = 32L << 20;
 
     /// <summary>How long after the menu music is in the background work begins: the first menu's screen changes are over by then.</summary>
     public static readonly TimeSpan BackgroundWorkDelay = TimeSpan.FromSeconds(3);

@@ -5,7 +5,8 @@ namespace Assets.Scripts.Content.Music.Synthesis;
 /// ends, for the next render to reuse. Renders one after another (the cache being filled, a track
 /// asked for after another) then cost the memory of one, not a fresh set of blocks each that
 /// only a full collection would return. The spare buffers are held weakly, so they last until the
-/// next full collection and then go back to the system. Safe to use from several threads at once.
+/// next full collection and then go back to the system, unless kept (<see cref="Keep"/>) for a run
+/// of renders. Safe to use from several threads at once.
 /// </summary>
 internal sealed class RenderBuffers : IDisposable
 {
@@ -27,13 +28,18 @@ internal sealed class RenderBuffers : IDisposable
     /// <summary>
     /// Keeps the spare buffers through collections until the result is disposed: renders that
     /// follow one another (the cache being filled) then reuse the same buffers whenever they run.
+    /// The first keep starts from none: what a render before it left (buffers of other lengths
+    /// among them) goes with the next collection, and its memory to the renders kept for.
     /// </summary>
     public static IDisposable Keep()
     {
         lock (gate)
         {
-            keeps++;
-            kept = Spare();
+            if (keeps++ == 0)
+            {
+                kept = new Dictionary<int, Stack<float[]>>();
+                spare = new WeakReference<Dictionary<int, Stack<float[]>>>(kept);
+            }
         }
 
         return new Keeping();

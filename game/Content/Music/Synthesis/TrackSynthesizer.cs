@@ -17,8 +17,14 @@ internal static class TrackSynthesizer
     /// <summary>Goes up whenever a change here or in the voices makes any track sound different, so stored renders are made again.</summary>
     public const int Version = 1;
 
-    /// <summary>Samples mixed at a time. The track comes out the same at any size; the parts' and buses' buffers are this long.</summary>
-    public const int BlockSize = 16384;
+    /// <summary>
+    /// Samples mixed at a time; the parts' and buses' buffers are this long. The track comes out the same at any
+    /// size: a render on several threads mixes large blocks, so they seldom wait for one another; the two-pass
+    /// render, on one core, small ones, which take an eighth of the memory.
+    /// </summary>
+    private const int BlockSize = 131072;
+
+    private const int TwoPassBlockSize = 16384;
 
     /// <summary>Loudness every track is brought to (RMS of both channels, about −15.5 dBFS).</summary>
     public const float TargetRms = 0.168f;
@@ -37,7 +43,7 @@ internal static class TrackSynthesizer
     public static PcmBuffer RenderSamples(RenderPlan plan, ParallelOptions workers)
     {
         using var buffers = RenderBuffers.Open();
-        var mixer = Mixer.Prepared(plan, workers, buffers);
+        var mixer = Mixer.Prepared(plan, workers, buffers, BlockSize);
         var output = new BlockedSamples(plan.LoopLength * 2);
         mixer.Run((bus, start, count) => bus.WriteTo(output, start, count, plan.ReverbLevel));
         return Normalize(output, plan.LoopLength);
@@ -51,13 +57,13 @@ internal static class TrackSynthesizer
     public static void RenderInTwoPasses(RenderPlan plan, ParallelOptions workers, SampleSink sink)
     {
         using var buffers = RenderBuffers.Open();
-        var mixer = Mixer.Prepared(plan, workers, buffers);
+        var mixer = Mixer.Prepared(plan, workers, buffers, TwoPassBlockSize);
         // Summed in the order the one-pass normalisation sums the kept mix, so the gain, and every sample, are the same.
         double sum = 0;
         mixer.Run((bus, start, count) => sum = bus.AddSquares(sum, start, count, plan.ReverbLevel));
         mixer.Rewind();
         var (gain, limit) = Loudness(sum, plan.LoopLength * 2);
-        var block = ArrayPool<short>.Shared.Rent(BlockSize * 2);
+        var block = ArrayPool<short>.Shared.Rent(TwoPassBlockSize * 2);
         try
         {
             mixer.Run((bus, start, count) =>
@@ -73,13 +79,13 @@ internal static class TrackSynthesizer
     }
 
     /// <summary>The mix, block by block in time order: parts, buses, and the room and echo of one block while the parts fill the next.</summary>
-    private sealed class Mixer(RenderPlan plan, PartRenderer[] renderers, int[] duckTriggers, int begin, ParallelOptions workers, RenderBuffers buffers)
+    private sealed class Mixer(RenderPlan plan, PartRenderer[] renderers, int[] duckTriggers, int begin, int blockSize, ParallelOptions workers, RenderBuffers buffers)
     {
-        private readonly MixBus[] buses = [new MixBus(BlockSize, buffers), new MixBus(BlockSize, buffers)];
-        private readonly float[]? duck = duckTriggers.Length > 0 ? buffers.Rent(BlockSize) : null;
+        private readonly MixBus[] buses = [new MixBus(blockSize, buffers), new MixBus(blockSize, buffers)];
+        private readonly float[]? duck = duckTriggers.Length > 0 ? buffers.Rent(blockSize) : null;
 
         /// <summary>The parts of the plan with every distinct note synthesised, ready to mix.</summary>
-        public static Mixer Prepared(RenderPlan plan, ParallelOptions workers, RenderBuffers buffers)
+        public static Mixer Prepared(RenderPlan plan, ParallelOptions workers, RenderBuffers buffers, int blockSize)
         {
             var loop = plan.LoopLength;
             var preRoll = (int)(PreRollSeconds * plan.SampleRate);
@@ -89,12 +95,12 @@ internal static class TrackSynthesizer
             {
                 var notes = WithPreRoll(plan.Parts[p].Notes, loop, preRoll);
                 if (notes.Length > 0) begin = Math.Min(begin, notes[0].Start);
-                renderers[p] = new PartRenderer(plan.Parts[p], notes, plan.SampleRate, BlockSize, buffers);
+                renderers[p] = new PartRenderer(plan.Parts[p], notes, plan.SampleRate, blockSize, buffers);
             }
             var duckTriggers = renderers.Where(r => r.Plan.TriggersDucking)
                 .SelectMany(r => r.Notes).Select(n => n.Start).Order().ToArray();
             Prepare(renderers, workers);
-            return new Mixer(plan, renderers, duckTriggers, begin, workers, buffers);
+            return new Mixer(plan, renderers, duckTriggers, begin, blockSize, workers, buffers);
         }
 
         /// <summary>Back to the start of the track, for the mix to run again on the notes synthesised already.</summary>
@@ -108,15 +114,15 @@ internal static class TrackSynthesizer
         {
             var loop = plan.LoopLength;
             var sampleRate = plan.SampleRate;
-            var room = new Reverb(sampleRate, BlockSize, plan.RoomSize, plan.RoomDamping);
+            var room = new Reverb(sampleRate, blockSize, plan.RoomSize, plan.RoomDamping);
             var echo = new PingPongDelay(plan.DelaySamples, plan.DelayFeedback, sampleRate);
             var trigger = 0;
             Task? effects = null;
             var pending = (Bus: buses[1], Start: 0, Count: 0);
             var index = 0;
-            for (var blockStart = begin; blockStart < loop; blockStart += BlockSize, index++)
+            for (var blockStart = begin; blockStart < loop; blockStart += blockSize, index++)
             {
-                var count = Math.Min(BlockSize, loop - blockStart);
+                var count = Math.Min(blockSize, loop - blockStart);
                 if (duck is not null) trigger = FillDuck(duck, duckTriggers, trigger, blockStart, count, plan.DuckRelease * sampleRate);
                 Parallel.For(0, renderers.Length, workers, p => renderers[p].Render(blockStart, count, duck));
                 var bus = buses[index % 2];
