@@ -94,26 +94,14 @@ public sealed class SceneDrawingTests : IDisposable
     [InlineData(0.8f)]
     public void ARingIsLitClockwiseFromTheTopOverItsFill(float fill)
     {
-        var host = window.RequireHost();
-        var driver = new HeadlessDriver();
-        host.Attach(driver.Engine);
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        camera.FieldOfView = 60f;
+        var driver = StartWithCamera();
         var ring = Renderer("ring", MeshKind.Ring, new Material("ring", ShaderKind.Ring, RenderMode.Additive), Vector3.Zero, new Vector3(6f, 6f, 1f));
         Set(ring, b =>
         {
             b.SetFloat("_Fill", fill);
             b.SetColor("_Emission", RingColor);
         });
-        driver.Step();
-
-        var path = Path.Combine(folder, "filled-ring.png");
-        var request = ScreenCapture.CaptureScreenshot(path);
-        driver.Step();
-        Assert.True(request.Succeeded, request.Error);
-        var picture = Picture.Load(path);
-        var k = picture.Height / (2f * 10f * MathF.Tan(MathF.PI / 6f));
+        var (picture, k) = Capture(driver, "filled-ring.png");
         var radius = 0.44f * 6f * k;
 
         // Samples away from the two ends of the arc: lit exactly when their turn is within the fill.
@@ -133,26 +121,14 @@ public sealed class SceneDrawingTests : IDisposable
     [SkippableFact]
     public void ARingWhoseSubLinesAreRevealedShowsThemInsideItsBand()
     {
-        var host = window.RequireHost();
-        var driver = new HeadlessDriver();
-        host.Attach(driver.Engine);
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        camera.FieldOfView = 60f;
+        var driver = StartWithCamera();
         var ring = Renderer("released ring", MeshKind.Ring, new Material("ring", ShaderKind.Ring, RenderMode.Additive), Vector3.Zero, new Vector3(6f, 6f, 1f));
         Set(ring, b =>
         {
             b.SetFloat("_InactiveOpacity", 0.9f);
             b.SetColor("_Emission", RingColor);
         });
-        driver.Step();
-
-        var path = Path.Combine(folder, "released-ring.png");
-        var request = ScreenCapture.CaptureScreenshot(path);
-        driver.Step();
-        Assert.True(request.Succeeded, request.Error);
-        var picture = Picture.Load(path);
-        var k = picture.Height / (2f * 10f * MathF.Tan(MathF.PI / 6f));
+        var (picture, k) = Capture(driver, "released-ring.png");
 
         // The innermost sub-line, at radius 0.32, lies well inside the band of a ring at rest.
         foreach (var turn in new[] { 0.125f, 0.375f, 0.625f, 0.875f })
@@ -172,12 +148,7 @@ public sealed class SceneDrawingTests : IDisposable
     [SkippableFact]
     public void TwentyRingsInOneFrameEachShowTheirOwnColourAndBrightness()
     {
-        var host = window.RequireHost();
-        var driver = new HeadlessDriver();
-        host.Attach(driver.Engine);
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        camera.FieldOfView = 60f;
+        var driver = StartWithCamera();
         var material = new Material("ring", ShaderKind.Ring, RenderMode.Additive);
 
         // More rings than one instanced draw holds, each of its own hue (neighbours far apart) and
@@ -192,13 +163,7 @@ public sealed class SceneDrawingTests : IDisposable
             rings.Add((centre, colour, faint));
         }
 
-        driver.Step();
-        var path = Path.Combine(folder, "twenty-rings.png");
-        var request = ScreenCapture.CaptureScreenshot(path);
-        driver.Step();
-        Assert.True(request.Succeeded, request.Error);
-        var picture = Picture.Load(path);
-        var k = picture.Height / (2f * 10f * MathF.Tan(MathF.PI / 6f));
+        var (picture, k) = Capture(driver, "twenty-rings.png");
 
         for (var i = 0; i < rings.Count; i++)
         {
@@ -217,6 +182,34 @@ public sealed class SceneDrawingTests : IDisposable
             if (faint) Assert.InRange(peak, 45, 110);
             else Assert.True(peak >= 180, $"Ring {i} peaks at {peak}.");
         }
+    }
+
+    // A driver on the shared window, with the camera every test's layout assumes (see the class summary).
+    private HeadlessDriver StartWithCamera()
+    {
+        var driver = new HeadlessDriver();
+        window.RequireHost().Attach(driver.Engine);
+        AddCamera();
+        return driver;
+    }
+
+    // Draws a frame, captures the next one, and gives the picture with its pixels per unit at z 0.
+    private (Picture Picture, float K) Capture(HeadlessDriver driver, string file)
+    {
+        driver.Step();
+        var path = Path.Combine(folder, file);
+        var request = ScreenCapture.CaptureScreenshot(path);
+        driver.Step();
+        Assert.True(request.Succeeded, request.Error);
+        var picture = Picture.Load(path);
+        return (picture, picture.Height / (2f * 10f * MathF.Tan(MathF.PI / 6f)));
+    }
+
+    private static void AddCamera()
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        camera.FieldOfView = 60f;
     }
 
     private static Color Hue(float hue)
@@ -239,9 +232,7 @@ public sealed class SceneDrawingTests : IDisposable
 
     private static void BuildScene()
     {
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        camera.FieldOfView = 60f;
+        AddCamera();
 
         var tube = Renderer("tube", MeshKind.Tube, new Material("tube", ShaderKind.Tube), new Vector3(0f, 0f, 20f), new Vector3(30f, 30f, 80f));
         Set(tube, b => b.SetColor("_TubeColor", TubeColor));
