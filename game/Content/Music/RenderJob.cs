@@ -73,10 +73,10 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
                     fillRender = (this, stop);
                 }
 
-                beforeRender();
-
+                // Everything after the claim is inside the try: a claim left set would hand later renders for play a disposed source to cancel.
                 try
                 {
+                    beforeRender();
                     var options = new ParallelOptions { MaxDegreeOfParallelism = workers.MaxDegreeOfParallelism, CancellationToken = stop.Token };
                     var plan = Arranger.Plan(score, sampleRate);
                     // Straight into the file: the fill holds neither the mix nor the clip.

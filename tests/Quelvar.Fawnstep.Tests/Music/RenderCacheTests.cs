@@ -148,6 +148,24 @@ public sealed class RenderCacheTests
         Assert.Equal(TrackSynthesizer.Render(Arranger.Plan(filled, TrackRenderer.SampleRate)).AllSamples(), stored.AllSamples());
     }
 
+    [Fact]
+    public void A_fill_render_that_fails_before_it_mixes_leaves_renders_for_play_working()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        using var _ = Log.Use(log);
+        var failing = Score();
+        var played = Score("00000000000000000000000000000e02");
+        var renderer = new TrackRenderer([failing, played], folder.Path);
+        var job = (RenderJob)renderer.Source(failing.Id);
+
+        job.FillCache(new ParallelOptions { MaxDegreeOfParallelism = 1 }, () => throw new InvalidOperationException("no memory to give back"), CancellationToken.None);
+
+        Assert.False(job.IsFilling);
+        Assert.NotNull(renderer.GetClip(played.Id));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     private static TrackScore Score(string id = "00000000000000000000000000000e01") => ShortScores.Sustained(id, "Cached");
 
     private static byte[] Flip(byte[] bytes, int at)
