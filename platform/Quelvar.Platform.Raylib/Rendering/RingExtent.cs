@@ -6,8 +6,10 @@ namespace Quelvar.Platform.Raylib.Rendering;
 /// How far from the ring shader's centre line its light shows, worked out per draw from the
 /// ring's properties, so its mesh (see ring.vs) covers only those pixels: a software renderer pays
 /// for every pixel a mesh covers, even one the shader leaves black. The figures mirror ring.fs.
-/// A ring's light is added to the frame; a pixel is left out only where each of its terms adds
-/// less than half a step of an 8-bit channel, which rounds to nothing.
+/// A ring's light is added to the frame; each of its terms (the band, and each revealed sub-line)
+/// is left out only where it adds less than half a step of an 8-bit channel, which alone rounds to
+/// nothing. Where a revealed sub-line's halo overlaps the band's or another line's, the terms left
+/// out together can come to one step at the mesh's edge.
 /// </summary>
 internal static class RingExtent
 {

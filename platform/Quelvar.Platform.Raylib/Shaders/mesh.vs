@@ -1,7 +1,7 @@
 #version 330
 
-// Shared by every mesh shader: passes world position, normal, texture coordinates and the
-// mesh's own (local) position, which the ring and disc shaders use for angle and radius.
+// Shared by every mesh shader but the ring's (ring.vs): passes world position, normal, texture
+// coordinates and the mesh's own (local) position, which the disc shader uses for its radius.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
