@@ -5,8 +5,9 @@ namespace Assets.Scripts.Content.Music.Synthesis;
 /// ends, for the next render to reuse. Renders one after another (the cache being filled, a track
 /// asked for after another) then cost the memory of one, not a fresh set of blocks each that
 /// only a full collection would return. The spare buffers are held weakly, so they last until the
-/// next full collection and then go back to the system, unless kept (<see cref="Keep"/>) for a run
-/// of renders. Safe to use from several threads at once.
+/// next full collection and then go back to the system. A run of renders that is kept
+/// (<see cref="Keep"/>, <see cref="OpenKept"/>) has a pool of its own, held strongly, which the
+/// other renders neither use nor fill. Safe to use from several threads at once.
 /// </summary>
 internal sealed class RenderBuffers : IDisposable
 {
@@ -26,20 +27,25 @@ internal sealed class RenderBuffers : IDisposable
     }
 
     /// <summary>
-    /// Keeps the spare buffers through collections until the result is disposed: renders that
-    /// follow one another (the cache being filled) then reuse the same buffers whenever they run.
-    /// The first keep starts from none: what a render before it left (buffers of other lengths
-    /// among them) goes with the next collection, and its memory to the renders kept for.
+    /// The buffers for a render of the kept run (see <see cref="Keep"/>): from the run's own pool, so
+    /// a render outside it (a track asked for meanwhile, with buffers of other lengths) leaves nothing
+    /// there that would stay until the run ends. Outside a kept run, as <see cref="Open"/>.
+    /// </summary>
+    public static RenderBuffers OpenKept()
+    {
+        lock (gate) return new RenderBuffers(kept ?? Spare());
+    }
+
+    /// <summary>
+    /// Starts a run of renders (the cache being filled) whose buffers are kept through collections
+    /// until the result is disposed, so they reuse the same buffers whenever they run. The run's
+    /// pool starts empty; the other renders' spare buffers go with the next collection.
     /// </summary>
     public static IDisposable Keep()
     {
         lock (gate)
         {
-            if (keeps++ == 0)
-            {
-                kept = new Dictionary<int, Stack<float[]>>();
-                spare = new WeakReference<Dictionary<int, Stack<float[]>>>(kept);
-            }
+            if (keeps++ == 0) kept = new Dictionary<int, Stack<float[]>>();
         }
 
         return new Keeping();

@@ -56,7 +56,7 @@ internal static class TrackSynthesizer
     /// </summary>
     public static void RenderInTwoPasses(RenderPlan plan, ParallelOptions workers, SampleSink sink)
     {
-        using var buffers = RenderBuffers.Open();
+        using var buffers = RenderBuffers.OpenKept();
         var mixer = Mixer.Prepared(plan, workers, buffers, TwoPassBlockSize);
         // Summed in the order the one-pass normalisation sums the kept mix, so the gain, and every sample, are the same.
         double sum = 0;
