@@ -114,8 +114,9 @@ public sealed class RenderCacheTests
         Assert.NotNull(clip);
         Assert.Contains(log.Entries, e => e.Message.Contains("the cache fill's slower render of it stops", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
-        Assert.True(new RenderCache(folder.Path).Holds(score.Id, RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate))));
-        Assert.Equal(clip.AllSamples(), new RenderCache(folder.Path).TryLoad(score.Id, score.Title, RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate)))!.AllSamples());
+        var key = RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate));
+        Assert.True(new RenderCache(folder.Path).Holds(score.Id, key));
+        Assert.Equal(clip.AllSamples(), new RenderCache(folder.Path).TryLoad(score.Id, score.Title, key)!.AllSamples());
     }
 
     [Fact]
@@ -135,10 +136,10 @@ public sealed class RenderCacheTests
         Assert.NotNull(clip);
         Assert.Contains(log.Entries, e => e.Message.Contains($"the cache fill's render of '{filled.Title}' stops and is done again later", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
-        var key = RenderCache.KeyOf(Arranger.Plan(filled, TrackRenderer.SampleRate));
-        var stored = new RenderCache(folder.Path).TryLoad(filled.Id, filled.Title, key);
+        var plan = Arranger.Plan(filled, TrackRenderer.SampleRate);
+        var stored = new RenderCache(folder.Path).TryLoad(filled.Id, filled.Title, RenderCache.KeyOf(plan));
         Assert.NotNull(stored);
-        Assert.Equal(TrackSynthesizer.Render(Arranger.Plan(filled, TrackRenderer.SampleRate)).AllSamples(), stored.AllSamples());
+        Assert.Equal(TrackSynthesizer.Render(plan).AllSamples(), stored.AllSamples());
     }
 
     [Fact]
