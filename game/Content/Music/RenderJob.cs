@@ -57,10 +57,11 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
 
             lock (rendering)
             {
-                if (cancel.IsCancellationRequested || cache.Holds(score.Id, Key(null))) return true;
+                RenderPlan? planned = null;
+                if (cancel.IsCancellationRequested || cache.Holds(score.Id, Key(ref planned))) return true;
                 if (Live() is { } clip)
                 {
-                    cache.Store(score.Id, Key(null), clip);
+                    cache.Store(score.Id, Key(ref planned), clip);
                     return true;
                 }
 
@@ -78,9 +79,9 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
                 {
                     beforeRender();
                     var options = new ParallelOptions { MaxDegreeOfParallelism = workers.MaxDegreeOfParallelism, CancellationToken = stop.Token };
-                    var plan = Arranger.Plan(score, sampleRate);
+                    var plan = planned ?? Arranger.Plan(score, sampleRate);
                     // Straight into the file: the fill holds neither the mix nor the clip.
-                    cache.Store(score.Id, Key(plan), 2, plan.LoopLength, sampleRate, sink =>
+                    cache.Store(score.Id, Key(ref planned), 2, plan.LoopLength, sampleRate, sink =>
                     {
                         TrackSynthesizer.RenderInTwoPasses(plan, options, sink);
                         // A render finished after the end of the session is not stored.
@@ -148,7 +149,8 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
     {
         lock (rendering)
         {
-            if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(null)) is { } cached) return Share(cached);
+            RenderPlan? planned = null;
+            if (cache is not null && cache.TryLoad(score.Id, score.Title, Key(ref planned)) is { } cached) return Share(cached);
             lock (playGate)
             {
                 playRenders++;
@@ -161,9 +163,9 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
 
             try
             {
-                var plan = Arranger.Plan(score, sampleRate);
+                var plan = planned ?? Arranger.Plan(score, sampleRate);
                 var samples = TrackSynthesizer.RenderSamples(plan, RenderWorkers.Options);
-                cache?.Store(score.Id, Key(plan), samples, sampleRate);
+                cache?.Store(score.Id, Key(ref planned), samples, sampleRate);
                 return Share(new AudioClip(score.Title, samples, sampleRate));
             }
             finally
@@ -178,8 +180,8 @@ internal sealed class RenderJob(TrackScore score, int sampleRate, RenderCache? c
 
     private string Title => score.Title;
 
-    // Planning a track takes a moment, so the key is worked out once.
-    private byte[] Key(RenderPlan? plan) => key ??= RenderCache.KeyOf(plan ?? Arranger.Plan(score, sampleRate));
+    // Planning a track takes a moment, so the key is worked out once; a plan it makes is handed back for the render that follows.
+    private byte[] Key(ref RenderPlan? plan) => key ??= RenderCache.KeyOf(plan ??= Arranger.Plan(score, sampleRate));
 
     // A shared clip whose samples went to players who have all let go since is of no use.
     private AudioClip? Live() => live.TryGetValue(score, out var held) && held.TryGetTarget(out var clip) && clip.IsLoaded ? clip : null;
