@@ -34,7 +34,7 @@ public sealed class RaylibHost : IDisposable
     private readonly FramePacing pacing;
     private Engine? engine;
     private bool drawing;
-    private long presented;
+    private bool presentedOnce;
     private bool closeRequested;
     private bool disposed;
     private WindowPlacement windowed;
@@ -213,7 +213,7 @@ public sealed class RaylibHost : IDisposable
         Rl.BeginDrawing();
         drawing = true;
         // The first frame (the splash) goes to the screen without waiting for a prepared font's upload.
-        if (presented > 0) Fonts.UploadPrepared();
+        if (presentedOnce) Fonts.UploadPrepared();
         var frame = Frame;
         foreach (var pass in drawPasses)
         {
@@ -236,7 +236,7 @@ public sealed class RaylibHost : IDisposable
         if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
         var presenting = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
-        presented++;
+        presentedOnce = true;
         if (pacing.Probing && pacing.Observe(Stopwatch.GetElapsedTime(presenting).TotalSeconds))
         {
             Rl.SetTargetFPS(pacing.Cap);
