@@ -1,6 +1,7 @@
 using Assets.Scripts.Content.Music;
 using Assets.Scripts.Content.Music.Composition;
 using Assets.Scripts.Content.Music.Synthesis;
+using Quelvar.Platform.Audio;
 using Quelvar.Platform.Diagnostics;
 using Quelvar.Testing;
 
@@ -107,18 +108,15 @@ public sealed class RenderCacheTests
         // A whole built-in track: long enough on the fill's one core to be asked for while it renders.
         var score = Assets.Scripts.Content.Music.BuiltIn.BuiltInTracks.All[0];
         var renderer = new TrackRenderer([score], folder.Path);
-        var job = (RenderJob)renderer.Source(score.Id);
 
-        var fill = renderer.FillCache(CancellationToken.None);
-        Assert.True(SpinWait.SpinUntil(() => job.IsFilling, TimeSpan.FromMinutes(1)), "the fill never started the render");
-        var clip = renderer.GetClip(score.Id);
-        await fill.WaitAsync(TimeSpan.FromMinutes(1));
+        var clip = await AskedForWhileTheFillRenders(renderer, score, score, TimeSpan.FromMinutes(1));
 
         Assert.NotNull(clip);
         Assert.Contains(log.Entries, e => e.Message.Contains("the cache fill's slower render of it stops", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
-        Assert.True(new RenderCache(folder.Path).Holds(score.Id, RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate))));
-        Assert.Equal(clip.AllSamples(), new RenderCache(folder.Path).TryLoad(score.Id, score.Title, RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate)))!.AllSamples());
+        var key = RenderCache.KeyOf(Arranger.Plan(score, TrackRenderer.SampleRate));
+        Assert.True(new RenderCache(folder.Path).Holds(score.Id, key));
+        Assert.Equal(clip.AllSamples(), new RenderCache(folder.Path).TryLoad(score.Id, score.Title, key)!.AllSamples());
     }
 
     [Fact]
@@ -132,20 +130,16 @@ public sealed class RenderCacheTests
         var filled = Assets.Scripts.Content.Music.BuiltIn.BuiltInTracks.All[2] with { };
         var played = Assets.Scripts.Content.Music.BuiltIn.BuiltInTracks.All[3] with { };
         var renderer = new TrackRenderer([filled, played], folder.Path);
-        var job = (RenderJob)renderer.Source(filled.Id);
 
-        var fill = renderer.FillCache(CancellationToken.None);
-        Assert.True(SpinWait.SpinUntil(() => job.IsFilling, TimeSpan.FromMinutes(1)), "the fill never started the render");
-        var clip = renderer.GetClip(played.Id);
-        await fill.WaitAsync(TimeSpan.FromMinutes(2));
+        var clip = await AskedForWhileTheFillRenders(renderer, filled, played, TimeSpan.FromMinutes(2));
 
         Assert.NotNull(clip);
         Assert.Contains(log.Entries, e => e.Message.Contains($"the cache fill's render of '{filled.Title}' stops and is done again later", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
-        var key = RenderCache.KeyOf(Arranger.Plan(filled, TrackRenderer.SampleRate));
-        var stored = new RenderCache(folder.Path).TryLoad(filled.Id, filled.Title, key);
+        var plan = Arranger.Plan(filled, TrackRenderer.SampleRate);
+        var stored = new RenderCache(folder.Path).TryLoad(filled.Id, filled.Title, RenderCache.KeyOf(plan));
         Assert.NotNull(stored);
-        Assert.Equal(TrackSynthesizer.Render(Arranger.Plan(filled, TrackRenderer.SampleRate)).AllSamples(), stored.AllSamples());
+        Assert.Equal(TrackSynthesizer.Render(plan).AllSamples(), stored.AllSamples());
     }
 
     [Fact]
@@ -164,6 +158,17 @@ public sealed class RenderCacheTests
         Assert.False(job.IsFilling);
         Assert.NotNull(renderer.GetClip(played.Id));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>Starts the cache fill, asks for <paramref name="asked"/> once the fill renders <paramref name="filling"/>, and waits for the fill to end.</summary>
+    private static async Task<AudioClip?> AskedForWhileTheFillRenders(TrackRenderer renderer, TrackScore filling, TrackScore asked, TimeSpan fillTime)
+    {
+        var job = (RenderJob)renderer.Source(filling.Id);
+        var fill = renderer.FillCache(CancellationToken.None);
+        Assert.True(SpinWait.SpinUntil(() => job.IsFilling, TimeSpan.FromMinutes(1)), "the fill never started the render");
+        var clip = renderer.GetClip(asked.Id);
+        await fill.WaitAsync(fillTime);
+        return clip;
     }
 
     private static TrackScore Score(string id = "00000000000000000000000000000e01") => ShortScores.Sustained(id, "Cached");
