@@ -10,7 +10,7 @@ internal sealed class BlockedSamples
 {
     /// <summary>A power of two, and even, so a block always holds whole stereo frames.</summary>
     public const int BlockSize = RenderedNote.BlockSize;
-    private const int Shift = 12;
+    private static readonly int Shift = System.Numerics.BitOperations.Log2(BlockSize);
 
     public BlockedSamples(int length)
     {

@@ -62,13 +62,13 @@ internal static class TrackSynthesizer
         double sum = 0;
         mixer.Run((bus, start, count) => sum = bus.AddSquares(sum, start, count, plan.ReverbLevel));
         mixer.Rewind();
-        var (gain, limit) = Loudness(sum, plan.LoopLength * 2);
+        var gain = Loudness(sum, plan.LoopLength * 2);
         var block = ArrayPool<short>.Shared.Rent(TwoPassBlockSize * 2);
         try
         {
             mixer.Run((bus, start, count) =>
             {
-                var written = bus.WriteTo(block, start, count, plan.ReverbLevel, limit ? gain : null);
+                var written = bus.WriteTo(block, start, count, plan.ReverbLevel, gain);
                 if (written > 0) sink(block.AsSpan(0, written));
             });
         }
@@ -188,11 +188,11 @@ internal static class TrackSynthesizer
     private static float Dip(int since, int attack, float release) =>
         since < attack ? (float)since / attack : MathF.Exp(-(since - attack) / release);
 
-    /// <summary>The gain that brings a mix of this sum of squares to the target loudness, and whether its peaks are limited (not for silence).</summary>
-    private static (float Gain, bool Limit) Loudness(double sumOfSquares, int samples)
+    /// <summary>The gain that brings a mix of this sum of squares to the target loudness, its peaks then limited; null for silence, which is left as it is.</summary>
+    private static float? Loudness(double sumOfSquares, int samples)
     {
         var rms = Math.Sqrt(sumOfSquares / Math.Max(1, samples));
-        return rms < 1e-9 ? (1f, false) : ((float)(TargetRms / rms), true);
+        return rms < 1e-9 ? null : (float)(TargetRms / rms);
     }
 
     /// <summary>The mix brought to the target loudness, its peaks limited, as the clip's 16-bit stereo samples.</summary>
@@ -205,14 +205,14 @@ internal static class TrackSynthesizer
             for (var i = 0; i < block.Length; i++) sum += block[i] * (double)block[i];
         }
 
-        var (gain, limit) = Loudness(sum, mix.Length);
+        var gain = Loudness(sum, mix.Length);
         var pcm = new PcmBuffer(frames, 2);
         var done = 0;
         for (var b = 0; b < mix.Blocks.Length; b++)
         {
             var block = mix.Block(b);
             var target = pcm.GetSpan(done / 2, block.Length / 2);
-            for (var i = 0; i < block.Length; i++) target[i] = Quantize(block[i], limit ? gain : null);
+            for (var i = 0; i < block.Length; i++) target[i] = Quantize(block[i], gain);
             done += block.Length;
         }
 
