@@ -153,7 +153,6 @@ public sealed class AudioManager : MessagingSubscriber, ITickSystemListener
         }
         else
         {
-            Choose(null);
             builder.ChangeValue(() => audioPlayer.Volume, 1f, SetVolume, FadeDuration);
         }
 
