@@ -34,7 +34,7 @@ public sealed class RaylibHost : IDisposable
     private readonly FramePacing pacing;
     private Engine? engine;
     private bool drawing;
-    private long presented;
+    private bool presentedOnce;
     private bool closeRequested;
     private bool disposed;
     private WindowPlacement windowed;
@@ -65,7 +65,8 @@ public sealed class RaylibHost : IDisposable
         }
 
         Renderer = GraphicsRenderer.Name();
-        if (options.Msaa && !GraphicsRenderer.IsSoftware(Renderer))
+        var software = GraphicsRenderer.IsSoftware(Renderer);
+        if (options.Msaa && !software)
         {
             // Multisampling belongs to the window's framebuffer, so a GPU gets a new window that has it.
             Rl.CloseWindow();
@@ -77,12 +78,12 @@ public sealed class RaylibHost : IDisposable
             Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
-        Log.Info($"Renderer: {Renderer ?? "unknown"}{(Multisampled ? ", 4x multisampling" : GraphicsRenderer.IsSoftware(Renderer) ? " (software: no multisampling)" : string.Empty)}.");
+        Log.Info($"Renderer: {Renderer ?? "unknown"}{(Multisampled ? ", 4x multisampling" : software ? " (software: no multisampling)" : string.Empty)}.");
 
         Rl.SetWindowMinSize(120, 160);
         Rl.SetExitKey(KeyboardKey.Null);
         var refreshRate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
-        pacing = new FramePacing(options.VSync, refreshRate, GraphicsRenderer.IsSoftware(Renderer), options.TargetFps);
+        pacing = new FramePacing(options.VSync, refreshRate, software, options.TargetFps);
         Rl.SetTargetFPS(pacing.Cap);
         if (options.TargetFps is null && !pacing.Probing) Log.Info($"Frames capped at {pacing.Cap} per second ({(!options.VSync ? "vsync off" : refreshRate <= 0 ? "the monitor reports no refresh rate" : "software renderer")}).");
         if (options.Placement?.FitOnto(Screens()) is { } p)
@@ -94,7 +95,7 @@ public sealed class RaylibHost : IDisposable
 
         windowed = CurrentWindowed();
         var shaderFolder = Path.Combine(AppContext.BaseDirectory, "Shaders");
-        var sceneScale = GraphicsRenderer.IsSoftware(Renderer) ? Math.Clamp(options.SoftwareSceneScale, 0.1f, 1f) : 1f;
+        var sceneScale = software ? Math.Clamp(options.SoftwareSceneScale, 0.1f, 1f) : 1f;
         scenePass = new SceneDrawPass(shaderFolder, Fonts, sceneScale);
         if (sceneScale < 1f) Log.Info($"The 3D scene is drawn at {sceneScale:0.##} of the window's resolution (software renderer).");
         drawPasses.Add(scenePass);
@@ -212,7 +213,7 @@ public sealed class RaylibHost : IDisposable
         Rl.BeginDrawing();
         drawing = true;
         // The first frame (the splash) goes to the screen without waiting for a prepared font's upload.
-        if (presented > 0) Fonts.UploadPrepared();
+        if (presentedOnce) Fonts.UploadPrepared();
         var frame = Frame;
         foreach (var pass in drawPasses)
         {
@@ -235,7 +236,7 @@ public sealed class RaylibHost : IDisposable
         if (ScreenCapture.HasPending) ScreenCapture.CompletePending(FrameReader.Read());
         var presenting = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
-        presented++;
+        presentedOnce = true;
         if (pacing.Probing && pacing.Observe(Stopwatch.GetElapsedTime(presenting).TotalSeconds))
         {
             Rl.SetTargetFPS(pacing.Cap);
