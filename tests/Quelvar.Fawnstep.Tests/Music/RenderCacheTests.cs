@@ -7,6 +7,7 @@ using Quelvar.Testing;
 
 namespace Quelvar.Fawnstep.Tests.Music;
 
+[Collection(MusicRenderCollection.Name)]
 public sealed class RenderCacheTests
 {
     private const int HeaderSize = 64;
