@@ -13,8 +13,12 @@ namespace Quelvar.Platform.Raylib.Rendering;
 /// </summary>
 internal static class RingExtent
 {
-    /// <summary>Segments of the ring's mesh.</summary>
-    public const int Segments = 32;
+    /// <summary>
+    /// Segments of the ring's mesh. The shader lights each pixel by its radius, so any polygon that
+    /// holds the light draws the same ring; fewer segments cost a software renderer fewer triangles
+    /// to set up and bin, more cover fewer dark pixels beyond the band. 12 cost least in a level.
+    /// </summary>
+    public const int Segments = 12;
 
     private const float Threshold = 0.5f / 255f;
     private const float BandCentre = 0.44f;
@@ -43,9 +47,9 @@ internal static class RingExtent
         var lit = Band(strength);
         var dim = Band(strength * DimLevel);
         var innerLimit = BandInnerLimit;
-        var reveal = Math.Clamp((1f - inactiveOpacity) / 0.015f, 0f, 1f);
-        if (reveal > 0f)
+        if (ShowsSubLines(inactiveOpacity))
         {
+            var reveal = Math.Clamp((1f - inactiveOpacity) / 0.015f, 0f, 1f);
             // A glowing sub-line's halo may reach well inside the band: it is drawn as far as it shows.
             innerLimit = 0f;
             var lines = Union(Union(SubLine(0.40f, glow1, strength * reveal), SubLine(0.36f, glow2, strength * reveal)), SubLine(0.32f, glow3, strength * reveal));
@@ -59,6 +63,9 @@ internal static class RingExtent
             MathF.Max(dim.Inner, innerLimit),
             MathF.Min(dim.Outer, OuterLimit) * OuterCircumscribed);
     }
+
+    /// <summary>Whether a ring of this inactive opacity shows its sub-lines at all (ring.fs: reveal above 0).</summary>
+    public static bool ShowsSubLines(float inactiveOpacity) => inactiveOpacity < 1f;
 
     private static (float Inner, float Outer) Band(float strength)
     {

@@ -36,7 +36,7 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
     {
         shaders = new ShaderLibrary(shaderFolder);
         texts = new TextDrawer3D(fonts);
-        rings = new RingBatch(shaders[ShaderKind.Ring], meshes.RingBand);
+        rings = new RingBatch(shaders[ShaderKind.Ring], shaders.Variant(ShaderKind.Ring, "SUB_LINES_HIDDEN"), meshes.RingBand);
         if (scale < 1f) scaled = new ScaledSceneTarget(scale, shaders.Read("stretch.fs"));
     }
 

@@ -1,4 +1,5 @@
 using Quelvar.Platform.Rendering;
+using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Quelvar.Platform.Raylib.Rendering;
@@ -10,6 +11,8 @@ namespace Quelvar.Platform.Raylib.Rendering;
 internal sealed class ShaderLibrary : IDisposable
 {
     private readonly ShaderProgram[] programs;
+    private readonly (string VertexFile, string FragmentFile, string Vertex, string Fragment)[] sources;
+    private readonly List<Shader> variants = new();
     private readonly string folder;
 
     public ShaderLibrary(string folder)
@@ -17,6 +20,7 @@ internal sealed class ShaderLibrary : IDisposable
         this.folder = folder;
         var vertex = Read(folder, "mesh.vs");
         programs = new ShaderProgram[Enum.GetValues<ShaderKind>().Length];
+        sources = new (string, string, string, string)[programs.Length];
         Add(ShaderKind.Lit, "lit.fs", null, ShaderProperty.MainColor("_BaseColor"));
         Add(ShaderKind.Unlit, "unlit.fs", null, ShaderProperty.MainColor("_BaseColor"));
         Add(ShaderKind.Tube, "tube.fs", null, ShaderProperty.MainColor("_TubeColor"));
@@ -34,9 +38,8 @@ internal sealed class ShaderLibrary : IDisposable
 
         void Add(ShaderKind kind, string fragmentFile, string? vertexFile, params ShaderProperty[] properties)
         {
-            var shader = Rl.LoadShaderFromMemory(vertexFile is null ? vertex : Read(folder, vertexFile), Read(folder, fragmentFile));
-            if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException($"The shader '{vertexFile ?? "mesh.vs"}' with '{fragmentFile}' in {folder} does not compile; see the log above.");
-            programs[(int)kind] = new ShaderProgram(kind, shader, properties);
+            sources[(int)kind] = (vertexFile ?? "mesh.vs", fragmentFile, vertexFile is null ? vertex : Read(folder, vertexFile), Read(folder, fragmentFile));
+            programs[(int)kind] = new ShaderProgram(kind, Compile(kind, null), properties);
         }
     }
 
@@ -44,13 +47,32 @@ internal sealed class ShaderLibrary : IDisposable
 
     public IReadOnlyList<ShaderProgram> All => programs;
 
+    /// <summary>The shader of <paramref name="kind"/> built again with <paramref name="define"/> defined; unloaded with the library.</summary>
+    public Shader Variant(ShaderKind kind, string define)
+    {
+        var shader = Compile(kind, define);
+        variants.Add(shader);
+        return shader;
+    }
+
     public void Dispose()
     {
         foreach (var program in programs) program?.Dispose();
+        foreach (var variant in variants) Rl.UnloadShader(variant);
     }
 
     /// <summary>The text of another shader file of the folder.</summary>
     public string Read(string file) => Read(folder, file);
+
+    private Shader Compile(ShaderKind kind, string? define)
+    {
+        var (vertexFile, fragmentFile, vertex, fragment) = sources[(int)kind];
+        // A define goes after the first line, where GLSL requires the #version.
+        if (define is not null) fragment = fragment.Insert(fragment.IndexOf('\n', StringComparison.Ordinal) + 1, $"#define {define}\n");
+        var shader = Rl.LoadShaderFromMemory(vertex, fragment);
+        if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException($"The shader '{vertexFile}' with '{fragmentFile}'{(define is null ? "" : $" and {define} defined")} in {folder} does not compile; see the log above.");
+        return shader;
+    }
 
     private static string Read(string folder, string file)
     {

@@ -4,6 +4,8 @@
 // clockwise from the top over the fraction _Fill of the turn, and dim elsewhere; a soft halo
 // around it gives the glow. _InactiveOpacity below 1 reveals three inner sub-lines (fully at
 // 0.985), whose brightness and width _Glow1, _Glow2 and _Glow3 raise above their resting 1.
+// Built with SUB_LINES_HIDDEN for rings at rest: a software renderer works out a branch for every
+// pixel even when none takes it.
 in vec3 localPosition;
 // The ring's values, from ring.vs: _Emission; _Fill, _InactiveOpacity and the unit vector at the
 // fill's end; _Glow1 to _Glow3.
@@ -35,7 +37,7 @@ void main()
     float fill = shape.x;
     vec2 fillEnd = shape.zw;
     // Both tests below depend on the ring's values only, so every pixel of a ring takes the same branch and
-    // a ring fully lit or at rest skips the arc test and the sub-lines.
+    // a GPU skips the arc test for a ring fully lit, and the sub-lines for a ring at rest.
     float lit = 1.0;
     if (fill < 1.0)
     {
@@ -47,9 +49,11 @@ void main()
         lit = inArc ? 1.0 : 0.0;
     }
     float ring = band(r, 0.44, 0.018, 0.012) * mix(0.12, 1.0, lit);
-    float reveal = clamp((1.0 - shape.y) / 0.015, 0.0, 1.0);
     float lines = 0.0;
+#ifndef SUB_LINES_HIDDEN
+    float reveal = clamp((1.0 - shape.y) / 0.015, 0.0, 1.0);
     if (reveal > 0.0) lines = (subLine(r, 0.40, glow.x) + subLine(r, 0.36, glow.y) + subLine(r, 0.32, glow.z)) * reveal;
+#endif
     float edge = 1.0 - smoothstep(0.49, 0.5, r);
     float intensity = (ring + lines) * edge;
     finalColor = vec4(emission.rgb * intensity, emission.a);

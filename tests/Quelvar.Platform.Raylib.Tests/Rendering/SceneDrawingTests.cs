@@ -146,42 +146,75 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [SkippableFact]
-    public void TwentyRingsInOneFrameEachShowTheirOwnColourAndBrightness()
+    public void TwentyFourRingsInOneFrameEachShowTheirOwnColourBrightnessAndSubLines()
     {
         var driver = StartWithCamera();
         var material = new Material("ring", ShaderKind.Ring, RenderMode.Additive);
 
-        // More rings than one instanced draw holds, each of its own hue (neighbours far apart) and
-        // every other one faint, so a ring drawn with another's values or left out shows.
-        var rings = new List<(Vector2 Centre, Color Colour, bool Faint)>();
-        for (var i = 0; i < 20; i++)
+        // More rings at rest than one instanced draw holds, among them some with their sub-lines
+        // revealed, which draw apart; each of its own hue (neighbours far apart) and every other one
+        // faint, so a ring drawn with another's values, in the other draw, or left out shows.
+        var rings = new List<(Vector2 Centre, Color Colour, bool Faint, bool Revealed)>();
+        for (var i = 0; i < 24; i++)
         {
-            var centre = new Vector2(-2.4f + 1.6f * (i % 4), 4.6f - 2.3f * (i / 4));
-            var colour = Hue((i * 7 % 20) / 20f);
+            var centre = new Vector2(-2.4f + 1.6f * (i % 4), 4.6f - 1.8f * (i / 4));
+            var colour = Hue((i * 7 % 24) / 24f);
             var faint = i % 2 == 1;
-            Set(Renderer("ring " + i, MeshKind.Ring, material, new Vector3(centre, 0f), new Vector3(1.5f, 1.5f, 1f)), b => b.SetColor("_Emission", colour.WithAlpha(faint ? 0.3f : 1f)));
-            rings.Add((centre, colour, faint));
+            var revealed = i % 6 == 0;
+            Set(Renderer("ring " + i, MeshKind.Ring, material, new Vector3(centre, 0f), new Vector3(1.5f, 1.5f, 1f)), b =>
+            {
+                b.SetColor("_Emission", colour.WithAlpha(faint ? 0.3f : 1f));
+                if (revealed) b.SetFloat("_InactiveOpacity", 0.5f);
+            });
+            rings.Add((centre, colour, faint, revealed));
         }
 
-        var (picture, k) = Capture(driver, "twenty-rings.png");
+        var (picture, k) = Capture(driver, "twenty-four-rings.png");
 
         for (var i = 0; i < rings.Count; i++)
         {
-            var (centre, colour, faint) = rings[i];
-            // The brightest pixel across the band, a little clockwise from the top.
-            var brightest = new Raylib_cs.Color(0, 0, 0, 255);
-            for (var step = -5; step <= 5; step++)
-            {
-                var radius = 0.44f * 1.5f * k + step;
-                var c = picture[(int)MathF.Round(picture.Width / 2f + centre.X * k + radius * MathF.Sin(0.6f)), (int)MathF.Round(picture.Height / 2f - centre.Y * k - radius * MathF.Cos(0.6f))];
-                if (Math.Max(c.R, Math.Max(c.G, c.B)) > Math.Max(brightest.R, Math.Max(brightest.G, brightest.B))) brightest = c;
-            }
-
+            var (centre, colour, faint, revealed) = rings[i];
+            // The brightest pixel across the band, and across the innermost sub-line, a little clockwise from the top.
+            var brightest = Brightest(0.44f, 5);
             AssertHue(brightest, colour, $"ring {i}");
-            var peak = Math.Max(brightest.R, Math.Max(brightest.G, brightest.B));
+            var peak = Peak(brightest);
             if (faint) Assert.InRange(peak, 45, 110);
             else Assert.True(peak >= 180, $"Ring {i} peaks at {peak}.");
+
+            var line = LinePeak();
+            if (revealed) Assert.True(line >= 60, $"Ring {i} shows no sub-line: it peaks at {line} there.");
+            else Assert.True(line <= 5, $"Ring {i}, at rest, shows light at its sub-line: {line}.");
+
+            Raylib_cs.Color Brightest(float at, int reach)
+            {
+                var best = new Raylib_cs.Color(0, 0, 0, 255);
+                for (var step = -reach; step <= reach; step++)
+                {
+                    var radius = at * 1.5f * k + step;
+                    var c = picture[(int)MathF.Round(picture.Width / 2f + centre.X * k + radius * MathF.Sin(0.6f)), (int)MathF.Round(picture.Height / 2f - centre.Y * k - radius * MathF.Cos(0.6f))];
+                    if (Peak(c) > Peak(best)) best = c;
+                }
+
+                return best;
+            }
+
+            // The innermost sub-line is about a pixel wide here: the brightest pixel near where it crosses the turn.
+            int LinePeak()
+            {
+                var radius = 0.32f * 1.5f * k;
+                var x = (int)MathF.Round(picture.Width / 2f + centre.X * k + radius * MathF.Sin(0.6f));
+                var y = (int)MathF.Round(picture.Height / 2f - centre.Y * k - radius * MathF.Cos(0.6f));
+                var best = 0;
+                for (var dx = -2; dx <= 2; dx++)
+                {
+                    for (var dy = -2; dy <= 2; dy++) best = Math.Max(best, Peak(picture[x + dx, y + dy]));
+                }
+
+                return best;
+            }
         }
+
+        static int Peak(Raylib_cs.Color c) => Math.Max(c.R, Math.Max(c.G, c.B));
     }
 
     // A driver on the shared window, with the camera every test's layout assumes (see the class summary).
