@@ -174,7 +174,7 @@ public sealed class SceneDrawingTests : IDisposable
         for (var i = 0; i < rings.Count; i++)
         {
             var (centre, colour, faint, revealed) = rings[i];
-            // The brightest pixel across the band, and across the innermost sub-line, a little clockwise from the top.
+            // The brightest pixel across the band, a little clockwise from the top.
             var brightest = Brightest(0.44f, 5);
             AssertHue(brightest, colour, $"ring {i}");
             var peak = Peak(brightest);
