@@ -30,6 +30,9 @@ internal sealed class RingBatch
     private readonly Pass resting;
     private readonly Pass revealed;
 
+    // The camera's matrices (transform, view, projection) in one, worked out when a run of rings begins: they hold for the run.
+    private Matrix4x4 camera;
+
     /// <param name="program">The ring shader with its sub-lines, whose properties the rings resolve.</param>
     /// <param name="withoutSubLines">The same shader built without its sub-lines.</param>
     /// <param name="mesh">The annulus ring.vs fits to each ring (see <see cref="MeshBuilder.RingBand"/>).</param>
@@ -57,16 +60,20 @@ internal sealed class RingBatch
         // Blended over what is below it, a ring must follow the rings added before it.
         if (material.RenderMode != RenderMode.Additive) (pass == resting ? revealed : resting).Draw(mesh);
         if (pass.Count == Capacity) pass.Draw(mesh);
+        if (resting.Count == 0 && revealed.Count == 0)
+        {
+            camera = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        }
 
-        var model = Raymath.MatrixMultiply(CoordinateSpace.ModelMatrix(renderer.Transform.LocalToWorldMatrix), Rlgl.GetMatrixTransform());
         var colour = program.Resolve(emissionIndex, material, block);
         var fill = program.Resolve(fillIndex, material, block).X;
         var glow1 = program.Resolve(glowIndexes[0], material, block).X;
         var glow2 = program.Resolve(glowIndexes[1], material, block).X;
         var glow3 = program.Resolve(glowIndexes[2], material, block).X;
-        var end = FillEnd(fill);
+        // The fill's end, worked out once per ring: per pixel it would be an arc tangent.
+        var end = MeshBuilder.OnCircle(fill, 1f);
         pass.Add(
-            Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection()),
+            Raymath.MatrixMultiply(CoordinateSpace.ModelMatrix(renderer.Transform.LocalToWorldMatrix), camera),
             colour,
             new Vector4(fill, opacity, end.X, end.Y),
             new Vector4(glow1, glow2, glow3, 0f),
@@ -78,14 +85,6 @@ internal sealed class RingBatch
     {
         resting.Draw(mesh);
         revealed.Draw(mesh);
-    }
-
-    /// <summary>The unit vector at <paramref name="fill"/> of a turn clockwise from the top, in the mesh's own axes.</summary>
-    public static Vector2 FillEnd(float fill)
-    {
-        // Worked out once per ring: per pixel it would be an arc tangent.
-        var angle = fill * 2f * MathF.PI;
-        return new Vector2(MathF.Sin(angle), MathF.Cos(angle));
     }
 
     // The rings waiting for one build of the shader, with its uniform locations.

@@ -16,13 +16,12 @@ internal sealed class ScaledSceneTarget : IDisposable
     private bool loaded;
 
     /// <param name="scale">The target's size as a fraction of the window's, below 1.</param>
-    /// <param name="stretchShader">The fragment shader that copies the target over the window (stretch.fs).</param>
-    public ScaledSceneTarget(float scale, string stretchShader)
+    /// <param name="stretch">The shader that copies the target over the window (stretch.fs), owned by the caller.</param>
+    public ScaledSceneTarget(float scale, Shader stretch)
     {
         if (!(scale > 0f && scale < 1f)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "A scaled scene target is smaller than the window: the scale lies between 0 and 1.");
         Scale = scale;
-        stretch = Rl.LoadShaderFromMemory(null, stretchShader);
-        if (!Rl.IsShaderValid(stretch)) throw new InvalidOperationException("The scene's stretch shader (stretch.fs) does not compile; see the log above.");
+        this.stretch = stretch;
     }
 
     public float Scale { get; }
@@ -73,7 +72,6 @@ internal sealed class ScaledSceneTarget : IDisposable
 
     public void Dispose()
     {
-        Rl.UnloadShader(stretch);
         if (!loaded) return;
         Rl.UnloadRenderTexture(target);
         loaded = false;

@@ -37,7 +37,7 @@ internal sealed class SceneDrawPass : IDrawPass, IDisposable
         shaders = new ShaderLibrary(shaderFolder);
         texts = new TextDrawer3D(fonts);
         rings = new RingBatch(shaders[ShaderKind.Ring], shaders.Variant(ShaderKind.Ring, "SUB_LINES_HIDDEN"), meshes.RingBand);
-        if (scale < 1f) scaled = new ScaledSceneTarget(scale, shaders.Read("stretch.fs"));
+        if (scale < 1f) scaled = new ScaledSceneTarget(scale, shaders.Fragment("stretch.fs"));
     }
 
     /// <summary>The scene's resolution as a fraction of the window's: 1, or less on a software renderer.</summary>

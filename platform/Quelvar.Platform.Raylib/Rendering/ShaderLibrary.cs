@@ -11,16 +11,15 @@ namespace Quelvar.Platform.Raylib.Rendering;
 internal sealed class ShaderLibrary : IDisposable
 {
     private readonly ShaderProgram[] programs;
-    private readonly (string VertexFile, string FragmentFile, string Vertex, string Fragment)[] sources;
-    private readonly List<Shader> variants = new();
+    private readonly (string VertexFile, string FragmentFile)[] files;
+    private readonly List<Shader> extras = new();
     private readonly string folder;
 
     public ShaderLibrary(string folder)
     {
         this.folder = folder;
-        var vertex = Read(folder, "mesh.vs");
         programs = new ShaderProgram[Enum.GetValues<ShaderKind>().Length];
-        sources = new (string, string, string, string)[programs.Length];
+        files = new (string, string)[programs.Length];
         Add(ShaderKind.Lit, "lit.fs", null, ShaderProperty.MainColor("_BaseColor"));
         Add(ShaderKind.Unlit, "unlit.fs", null, ShaderProperty.MainColor("_BaseColor"));
         Add(ShaderKind.Tube, "tube.fs", null, ShaderProperty.MainColor("_TubeColor"));
@@ -38,8 +37,8 @@ internal sealed class ShaderLibrary : IDisposable
 
         void Add(ShaderKind kind, string fragmentFile, string? vertexFile, params ShaderProperty[] properties)
         {
-            sources[(int)kind] = (vertexFile ?? "mesh.vs", fragmentFile, vertexFile is null ? vertex : Read(folder, vertexFile), Read(folder, fragmentFile));
-            programs[(int)kind] = new ShaderProgram(kind, Compile(kind, null), properties);
+            files[(int)kind] = (vertexFile ?? "mesh.vs", fragmentFile);
+            programs[(int)kind] = new ShaderProgram(kind, Compile(files[(int)kind].VertexFile, fragmentFile, null), properties);
         }
     }
 
@@ -50,31 +49,36 @@ internal sealed class ShaderLibrary : IDisposable
     /// <summary>The shader of <paramref name="kind"/> built again with <paramref name="define"/> defined; unloaded with the library.</summary>
     public Shader Variant(ShaderKind kind, string define)
     {
-        var shader = Compile(kind, define);
-        variants.Add(shader);
-        return shader;
+        var (vertexFile, fragmentFile) = files[(int)kind];
+        return Keep(Compile(vertexFile, fragmentFile, define));
     }
+
+    /// <summary>The fragment shader in <paramref name="fragmentFile"/> on raylib's own vertex shader; unloaded with the library.</summary>
+    public Shader Fragment(string fragmentFile) => Keep(Compile(null, fragmentFile, null));
 
     public void Dispose()
     {
         foreach (var program in programs) program?.Dispose();
-        foreach (var variant in variants) Rl.UnloadShader(variant);
+        foreach (var shader in extras) Rl.UnloadShader(shader);
     }
 
-    /// <summary>The text of another shader file of the folder.</summary>
-    public string Read(string file) => Read(folder, file);
-
-    private Shader Compile(ShaderKind kind, string? define)
+    private Shader Keep(Shader shader)
     {
-        var (vertexFile, fragmentFile, vertex, fragment) = sources[(int)kind];
-        // A define goes after the first line, where GLSL requires the #version.
-        if (define is not null) fragment = fragment.Insert(fragment.IndexOf('\n', StringComparison.Ordinal) + 1, $"#define {define}\n");
-        var shader = Rl.LoadShaderFromMemory(vertex, fragment);
-        if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException($"The shader '{vertexFile}' with '{fragmentFile}'{(define is null ? "" : $" and {define} defined")} in {folder} does not compile; see the log above.");
+        extras.Add(shader);
         return shader;
     }
 
-    private static string Read(string folder, string file)
+    private Shader Compile(string? vertexFile, string fragmentFile, string? define)
+    {
+        var fragment = Read(fragmentFile);
+        // A define goes after the first line, where GLSL requires the #version.
+        if (define is not null) fragment = fragment.Insert(fragment.IndexOf('\n', StringComparison.Ordinal) + 1, $"#define {define}\n");
+        var shader = Rl.LoadShaderFromMemory(vertexFile is null ? null : Read(vertexFile), fragment);
+        if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException($"The shader {(vertexFile is null ? "" : $"'{vertexFile}' with ")}'{fragmentFile}'{(define is null ? "" : $" and {define} defined")} in {folder} does not compile; see the log above.");
+        return shader;
+    }
+
+    private string Read(string file)
     {
         var path = Path.Combine(folder, file);
         if (!File.Exists(path)) throw new FileNotFoundException($"The shader file '{file}' is missing from {folder}; the program's Shaders folder is incomplete.", path);

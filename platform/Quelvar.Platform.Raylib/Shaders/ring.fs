@@ -4,8 +4,8 @@
 // clockwise from the top over the fraction _Fill of the turn, and dim elsewhere; a soft halo
 // around it gives the glow. _InactiveOpacity below 1 reveals three inner sub-lines (fully at
 // 0.985), whose brightness and width _Glow1, _Glow2 and _Glow3 raise above their resting 1.
-// Built with SUB_LINES_HIDDEN for rings at rest: a software renderer works out a branch for every
-// pixel even when none takes it.
+// Rings at rest draw with a build of SUB_LINES_HIDDEN, and the build without it draws only rings whose
+// sub-lines show: a software renderer works out a branch for every pixel even when none takes it.
 in vec3 localPosition;
 // The ring's values, from ring.vs: _Emission; _Fill, _InactiveOpacity and the unit vector at the
 // fill's end; _Glow1 to _Glow3.
@@ -36,8 +36,8 @@ void main()
     float r = length(localPosition.xy);
     float fill = shape.x;
     vec2 fillEnd = shape.zw;
-    // Both tests below depend on the ring's values only, so every pixel of a ring takes the same branch and
-    // a GPU skips the arc test for a ring fully lit, and the sub-lines for a ring at rest.
+    // The test below depends on the ring's values only, so every pixel of a ring takes the same branch and
+    // a GPU skips the arc test for a ring fully lit.
     float lit = 1.0;
     if (fill < 1.0)
     {
@@ -52,7 +52,7 @@ void main()
     float lines = 0.0;
 #ifndef SUB_LINES_HIDDEN
     float reveal = clamp((1.0 - shape.y) / 0.015, 0.0, 1.0);
-    if (reveal > 0.0) lines = (subLine(r, 0.40, glow.x) + subLine(r, 0.36, glow.y) + subLine(r, 0.32, glow.z)) * reveal;
+    lines = (subLine(r, 0.40, glow.x) + subLine(r, 0.36, glow.y) + subLine(r, 0.32, glow.z)) * reveal;
 #endif
     float edge = 1.0 - smoothstep(0.49, 0.5, r);
     float intensity = (ring + lines) * edge;
