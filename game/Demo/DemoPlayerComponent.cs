@@ -69,6 +69,8 @@ public sealed class DemoPlayerComponent : Component
             hub = DiContainer.Resolve<MessagingHub>();
             resources = DiContainer.Resolve<ResourcesContextComponent>();
             jumpSystem = DiContainer.Resolve<PlayerJumpSystem>();
+            settings = DiContainer.Resolve<GameSettings>();
+            audioManager = DiContainer.Resolve<AudioManager>();
         }
 
         var layers = layersManager.OpenedLayers;
@@ -114,11 +116,8 @@ public sealed class DemoPlayerComponent : Component
     // Without a sound device or with the sound off nobody hears it, so the demo does not wait for it.
     private bool MenuMusicIsIn()
     {
-        if (AudioDevices.Current.IsSilent) return true;
-        settings ??= DiContainer.Resolve<GameSettings>();
-        if (!settings.IsSoundEnabled) return true;
-        audioManager ??= DiContainer.Resolve<AudioManager>();
-        return audioManager.Clip is not { IsLoaded: false };
+        if (AudioDevices.Current.IsSilent || !settings!.IsSoundEnabled) return true;
+        return audioManager!.Clip is not { IsLoaded: false };
     }
 
     /// <summary>Starts a random track, of the preferred ones when there are any, and of those one already rendered; false when the catalogue is empty.</summary>

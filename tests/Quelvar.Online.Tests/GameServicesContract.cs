@@ -1,3 +1,4 @@
+using Quelvar.Online.Contract;
 using Quelvar.Online.Tests.Support;
 using Quelvar.Platform.Services;
 
@@ -100,7 +101,7 @@ public abstract class GameServicesContract(Func<Backend> newBackend)
         var reopened = device.Open(Save);
         Assert.Equal(TimeSpan.FromMinutes(3), reopened.TotalTimePlayed);
         Assert.Equal(data, device.Read(reopened).Data);
-        Assert.Equal(SavedGameRequestStatus.BadInputError, device.Commit(reopened, TimeSpan.FromMinutes(4), new byte[LocalGameServicesClient.MaxSavedGameBytes + 1]).Status);
+        Assert.Equal(SavedGameRequestStatus.BadInputError, device.Commit(reopened, TimeSpan.FromMinutes(4), new byte[Limits.MaxSavedGameBytes + 1]).Status);
     }
 
     [Theory]

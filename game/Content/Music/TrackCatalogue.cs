@@ -52,11 +52,7 @@ public sealed class TrackCatalogue
         return new TrackCatalogue(own, renderer, options);
     }
 
-    /// <summary>
-    /// Renders the built-in tracks the cache folder does not hold yet, one at a time on one
-    /// low-priority thread, so that later play only reads them back; completes when all are stored
-    /// (at once without a cache folder); a cancel stops it after the track under way.
-    /// </summary>
+    /// <summary>Renders the built-in tracks the cache folder does not hold yet (see <see cref="TrackRenderer.FillCache"/>); completes at once without a cache folder.</summary>
     public Task FillRenderCache(CancellationToken cancel = default) => renderer.FillCache(cancel);
 
     /// <summary>The track with this identifier, or null.</summary>

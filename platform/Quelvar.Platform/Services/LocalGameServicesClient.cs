@@ -14,9 +14,6 @@ namespace Quelvar.Platform.Services;
 /// </summary>
 public sealed class LocalGameServicesClient : IBackgroundGameServicesClient
 {
-    /// <summary>The largest saved-game data accepted, in bytes.</summary>
-    public const int MaxSavedGameBytes = Limits.MaxSavedGameBytes;
-
     // SQLite's result codes for a damaged database and for a file that is none.
     private const int Corrupt = 11;
     private const int NotADatabase = 26;
@@ -142,7 +139,7 @@ public sealed class LocalGameServicesClient : IBackgroundGameServicesClient
     public void CommitSavedGame(SavedGameMetadata game, TimeSpan totalPlayedTime, byte[] data, Action<SavedGameRequestStatus, SavedGameMetadata?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var valid = game is not null && data is not null && totalPlayedTime >= TimeSpan.Zero && data.Length <= MaxSavedGameBytes;
+        var valid = game is not null && data is not null && totalPlayedTime >= TimeSpan.Zero && data.Length <= Limits.MaxSavedGameBytes;
         if (Refusal(valid) is { } refusal)
         {
             mainThread.Post(() => callback(refusal, null));

@@ -2,9 +2,7 @@ namespace Assets.Scripts.Content.Music.Synthesis;
 
 /// <summary>
 /// A render's whole mix, kept in blocks of <see cref="BlockSize"/> floats: small arrays, where one
-/// array the length of the track would be a large object. They are the render's own, not lent by
-/// its buffers: kept there for reuse, they would hold a whole mix's memory through renders that,
-/// mixing in two passes, need none.
+/// array the length of the track would be a large object.
 /// </summary>
 internal sealed class BlockedSamples
 {
