@@ -106,8 +106,9 @@ public sealed class RenderCacheTests
         using var folder = new TempFolder();
         var log = new MemoryLogSink();
         using var _ = Log.Use(log);
-        // A whole built-in track: long enough on the fill's one core to be asked for while it renders.
-        var score = Assets.Scripts.Content.Music.BuiltIn.BuiltInTracks.All[0];
+        // A whole built-in track, long enough on the fill's one core to be asked for while it renders;
+        // a copy, so no clip another test still holds stands in for a render.
+        var score = Assets.Scripts.Content.Music.BuiltIn.BuiltInTracks.All[0] with { };
         var renderer = new TrackRenderer([score], folder.Path);
 
         var clip = await AskedForWhileTheFillRenders(renderer, score, score, TimeSpan.FromMinutes(1));

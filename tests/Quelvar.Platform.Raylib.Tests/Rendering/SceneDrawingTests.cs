@@ -175,7 +175,7 @@ public sealed class SceneDrawingTests : IDisposable
         {
             var (centre, colour, faint, revealed) = rings[i];
             // The brightest pixel across the band, a little clockwise from the top.
-            var brightest = Brightest(0.44f, 5);
+            var brightest = Brightest();
             AssertHue(brightest, colour, $"ring {i}");
             var peak = Peak(brightest);
             if (faint) Assert.InRange(peak, 45, 110);
@@ -185,12 +185,12 @@ public sealed class SceneDrawingTests : IDisposable
             if (revealed) Assert.True(line >= 60, $"Ring {i} shows no sub-line: it peaks at {line} there.");
             else Assert.True(line <= 5, $"Ring {i}, at rest, shows light at its sub-line: {line}.");
 
-            Raylib_cs.Color Brightest(float at, int reach)
+            Raylib_cs.Color Brightest()
             {
                 var best = new Raylib_cs.Color(0, 0, 0, 255);
-                for (var step = -reach; step <= reach; step++)
+                for (var step = -5; step <= 5; step++)
                 {
-                    var radius = at * 1.5f * k + step;
+                    var radius = 0.44f * 1.5f * k + step;
                     var c = picture[(int)MathF.Round(picture.Width / 2f + centre.X * k + radius * MathF.Sin(0.6f)), (int)MathF.Round(picture.Height / 2f - centre.Y * k - radius * MathF.Cos(0.6f))];
                     if (Peak(c) > Peak(best)) best = c;
                 }

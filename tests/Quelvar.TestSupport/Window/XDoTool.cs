@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Quelvar.Testing;
 
-/// <summary>Real keyboard and mouse events for the window tests, sent through xdotool on the current display.</summary>
+/// <summary>Real keyboard and mouse events for the window tests, sent through xdotool on the current display, or on one named with <see cref="RunOn"/>.</summary>
 public static class XDoTool
 {
     public const string Path = "/usr/bin/xdotool";
